@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Keys the game and the desktop conventions read.</summary>
+public enum KeyCode
+{
+    None = 0,
+    A, D, S, W, P, Q, R,
+    LeftArrow, RightArrow, UpArrow, DownArrow,
+    Space, Return, Escape, Backspace, Tab,
+    LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+}
+
+/// <summary>
+/// What the backend read from the mouse and keyboard for one frame. Positions are in window pixels,
+/// origin at the top left. Presses and releases within the frame are kept even when both happened.
+/// </summary>
+public sealed class InputState
+{
+    public Vector2 pointerPosition;
+    public readonly bool[] buttonHeld = new bool[3];
+    public readonly bool[] buttonDown = new bool[3];
+    public readonly bool[] buttonUp = new bool[3];
+    public Vector2 scrollDelta;
+    public readonly HashSet<KeyCode> keysHeld = [];
+    public readonly HashSet<KeyCode> keysDown = [];
+    public readonly HashSet<KeyCode> keysUp = [];
+
+    /// <summary>Clears this frame's presses and releases, keeping what is held.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(buttonDown);
+        Array.Clear(buttonUp);
+        keysDown.Clear();
+        keysUp.Clear();
+        scrollDelta = Vector2.Zero;
+    }
+
+    public void Reset()
+    {
+        EndFrame();
+        Array.Clear(buttonHeld);
+        keysHeld.Clear();
+        pointerPosition = Vector2.Zero;
+    }
+}
+
+/// <summary>The pointer and keys, as the backend last saw them.</summary>
+public static class Input
+{
+    internal static InputState state = new();
+
+    /// <summary>The backend's input for the coming frame.</summary>
+    public static InputState State => state;
+
+    public static Vector2 mousePosition => state.pointerPosition;
+    public static Vector2 mouseScrollDelta => state.scrollDelta;
+
+    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && state.buttonHeld[button];
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && state.buttonDown[button];
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && state.buttonUp[button];
+
+    public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => state.keysDown.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => state.keysUp.Contains(key);
+    public static bool anyKeyDown => state.keysDown.Count > 0 || state.buttonDown[0] || state.buttonDown[1];
+}
+
+/// <summary>The window's size in pixels, as the backend reports it.</summary>
+public static class Screen
+{
+    public static int width { get; private set; } = 540;
+    public static int height { get; private set; } = 960;
+
+    /// <summary>The width of the display the window is on, in pixels.</summary>
+    public static int displayWidth { get; private set; } = 540;
+    public static int displayHeight { get; private set; } = 960;
+    public static bool fullScreen { get; set; }
+
+    public static void SetSize(int w, int h)
+    {
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+    }
+
+    public static void SetDisplaySize(int w, int h)
+    {
+        displayWidth = Math.Max(1, w);
+        displayHeight = Math.Max(1, h);
+    }
+}

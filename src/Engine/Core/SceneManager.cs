@@ -1,0 +1,129 @@
+namespace Engine;
+
+/// <summary>
+/// A scene: code that builds its objects, with an optional part that prepares data on a background thread first
+/// (meshes, textures, templates), reporting progress from 0 to 1.
+/// </summary>
+public sealed class SceneDefinition(string name, Action<object?> build, Func<Action<float>, object?>? prepare = null)
+{
+    public string name { get; } = name;
+    internal Action<object?> build { get; } = build;
+    internal Func<Action<float>, object?>? prepare { get; } = prepare;
+}
+
+/// <summary>A scene loading in the background. Its progress stops at 0.9 until activation is allowed.</summary>
+public sealed class SceneLoadOperation
+{
+    internal readonly SceneDefinition scene;
+    internal Task<object?>? task;
+    private volatile float _prepared;
+
+    internal SceneLoadOperation(SceneDefinition scene) => this.scene = scene;
+
+    /// <summary>While false, the loaded scene waits; set it true to let it replace the current one.</summary>
+    public bool allowSceneActivation { get; set; } = true;
+    public bool isDone { get; internal set; }
+
+    public float progress => isDone ? 1f : Math.Min(_prepared, 1f) * 0.9f;
+
+    internal void Report(float p) => _prepared = Math.Clamp(p, _prepared, 1f);
+    internal bool ready => task is { IsCompleted: true };
+}
+
+/// <summary>Scenes by name, loaded at once (at the end of the frame) or in the background.</summary>
+public static class SceneManager
+{
+    private static readonly Dictionary<string, SceneDefinition> s_scenes = [];
+    private static string? s_pending;
+    private static SceneLoadOperation? s_async;
+
+    public static string activeSceneName { get; private set; } = "";
+
+    /// <summary>Grows on every load, so objects can tell which load made them.</summary>
+    public static int loadCount { get; private set; }
+
+    public static void Register(SceneDefinition scene) => s_scenes[scene.name] = scene;
+
+    public static void Register(string name, Action build) => Register(new SceneDefinition(name, _ => build()));
+
+    public static bool IsRegistered(string name) => s_scenes.ContainsKey(name);
+
+    public static void Clear()
+    {
+        s_scenes.Clear();
+        s_pending = null;
+        s_async = null;
+        activeSceneName = "";
+        loadCount = 0;
+    }
+
+    /// <summary>Replaces the current scene with <paramref name="name"/> at the end of this frame.</summary>
+    public static void LoadScene(string name)
+    {
+        if (!s_scenes.ContainsKey(name))
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            return;
+        }
+        s_pending = name;
+    }
+
+    /// <summary>Prepares <paramref name="name"/> in the background; it replaces the current scene once ready and allowed.</summary>
+    public static SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        if (!s_scenes.TryGetValue(name, out var def))
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            return null;
+        }
+        var op = new SceneLoadOperation(def);
+        op.task = def.prepare == null
+            ? Task.FromResult<object?>(null)
+            : Task.Run(() => def.prepare(op.Report));
+        if (def.prepare == null) op.Report(1f);
+        s_async = op;
+        return op;
+    }
+
+    /// <summary>Builds a scene now, replacing the current one (the host's first scene, and tests).</summary>
+    public static void LoadSceneNow(string name)
+    {
+        if (!s_scenes.TryGetValue(name, out var def))
+        {
+            Debug.LogError($"Scene '{name}' couldn't be loaded because it has not been registered.");
+            return;
+        }
+        var world = World.Require();
+        object? data = def.prepare?.Invoke(_ => { });
+        Activate(world, def, data);
+    }
+
+    internal static void ProcessPending(World world)
+    {
+        if (s_async is { } op && op.ready && op.allowSceneActivation)
+        {
+            s_async = null;
+            object? data = null;
+            if (op.task!.IsFaulted)
+                Debug.LogException(op.task.Exception!.GetBaseException());
+            else data = op.task.Result;
+            op.Report(1f);
+            Activate(world, op.scene, data);
+            op.isDone = true;
+        }
+        if (s_pending is { } name)
+        {
+            s_pending = null;
+            Activate(world, s_scenes[name], s_scenes[name].prepare?.Invoke(_ => { }));
+        }
+    }
+
+    private static void Activate(World world, SceneDefinition def, object? data)
+    {
+        world.ClearScene();
+        activeSceneName = def.name;
+        loadCount++;
+        try { def.build(data); }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+}

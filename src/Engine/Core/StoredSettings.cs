@@ -1,0 +1,85 @@
+using System.Text;
+
+namespace Engine;
+
+/// <summary>
+/// Small key-value settings: 32-bit integers under text keys, kept in a text file of "key=value" lines.
+/// A file that cannot be read is kept aside under a new name and the defaults apply.
+/// </summary>
+public static class StoredSettings
+{
+    private static Dictionary<string, int>? s_values;
+    private static readonly Lock s_lock = new();
+
+    private static Dictionary<string, int> Values
+    {
+        get
+        {
+            lock (s_lock) return s_values ??= Load(Paths.SettingsFile);
+        }
+    }
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public static void SetInt(string key, int value)
+    {
+        if (string.IsNullOrEmpty(key) || key.Contains('=') || key.Contains('\n') || key.Contains('\r'))
+            throw new ArgumentException("A settings key must be non-empty and hold no '=' or line break.", nameof(key));
+        Values[key] = value;
+    }
+
+    public static void DeleteKey(string key) => Values.Remove(key);
+
+    /// <summary>Writes the settings to their file.</summary>
+    public static void Save()
+    {
+        var sb = new StringBuilder("# Scooper settings\n");
+        foreach (var (k, v) in Values) sb.Append(k).Append('=').Append(v).Append('\n');
+        try
+        {
+            Paths.WriteAtomic(Paths.SettingsFile, Encoding.UTF8.GetBytes(sb.ToString()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Could not store the settings in {Paths.SettingsFile}: {ex.Message}");
+        }
+    }
+
+    /// <summary>Forgets what was read, so the next use reads the file again.</summary>
+    public static void Unload()
+    {
+        lock (s_lock) s_values = null;
+    }
+
+    private static Dictionary<string, int> Load(string path)
+    {
+        var values = new Dictionary<string, int>();
+        if (!File.Exists(path)) return values;
+        try
+        {
+            int lineNo = 0;
+            foreach (var raw in File.ReadAllLines(path, Encoding.UTF8))
+            {
+                lineNo++;
+                var line = raw.Trim();
+                if (line.Length == 0 || line[0] == '#') continue;
+                int eq = line.IndexOf('=');
+                if (eq <= 0 || !int.TryParse(line.AsSpan(eq + 1).Trim(), System.Globalization.NumberStyles.Integer,
+                        System.Globalization.CultureInfo.InvariantCulture, out int v))
+                    throw new FormatException($"line {lineNo} is not key=integer");
+                values[line[..eq].Trim()] = v;
+            }
+            return values;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        {
+            var aside = Paths.AsideName(path, "unreadable");
+            try { File.Move(path, aside); }
+            catch (Exception) { aside = "(could not be moved)"; }
+            Debug.LogWarning($"The stored settings in {path} could not be read ({ex.Message}); defaults apply, the file was kept as {aside}.");
+            return [];
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Hosting;
+
+/// <summary>Services a backend lends the engine: text measuring for layout.</summary>
+public static class Platform
+{
+    public static ITextMetrics TextMetrics { get; set; } = new EstimatedTextMetrics();
+}
+
+/// <summary>
+/// Puts every static of the engine back to its starting state, so tests can build one world after another.
+/// </summary>
+public static class EngineReset
+{
+    public static void All()
+    {
+        World.Current?.Dispose();
+        Input.state.Reset();
+        Resources.Clear();
+        SceneManager.Clear();
+        StoredSettings.Unload();
+        Application.ResetQuit();
+        Application.targetFrameRate = -1;
+        SystemInfo.OverrideOperatingSystem(null);
+        Platform.TextMetrics = new EstimatedTextMetrics();
+        Audio.AudioSource.backend = null;
+        RenderSettings.drawColliders = false;
+    }
+}
+
+/// <summary>
+/// The engine without a window: a stepped clock of 1/60 s a frame and a pointer moved by script.
+/// Tests, the autopilot, soak runs and benchmarks use it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    public World world { get; }
+
+    /// <summary>What the screens and the GUI drew in the last frame.</summary>
+    public DrawList2D drawList => world.overlay;
+
+    /// <param name="dataRoot">Folder for the data and stored settings; null keeps the configured folders.</param>
+    public HeadlessHost(int width = 540, int height = 960, string? dataRoot = null, int? seed = null)
+    {
+        EngineReset.All();
+        Application.isHeadless = true;
+        if (dataRoot != null) Paths.UseRoot(dataRoot);
+        if (seed is int s) GameRandom.InitState(s);
+        Screen.SetSize(width, height);
+        Screen.SetDisplaySize(width, height);
+        world = new World();
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            world.Frame(FrameTime);
+            Input.state.EndFrame();
+        }
+    }
+
+    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until <paramref name="done"/> holds or the time runs out; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
+    public void PointerDown(Vector2 position, int button = 0)
+    {
+        Input.state.pointerPosition = position;
+        if (!Input.state.buttonHeld[button]) Input.state.buttonDown[button] = true;
+        Input.state.buttonHeld[button] = true;
+    }
+
+    public void PointerMove(Vector2 position) => Input.state.pointerPosition = position;
+
+    public void PointerUp(int button = 0)
+    {
+        if (Input.state.buttonHeld[button]) Input.state.buttonUp[button] = true;
+        Input.state.buttonHeld[button] = false;
+    }
+
+    /// <summary>Presses and releases the button at a point within one frame.</summary>
+    public void Click(Vector2 position, int button = 0)
+    {
+        PointerDown(position, button);
+        Step();
+        PointerUp(button);
+        Step();
+    }
+
+    public void KeyDown(KeyCode key)
+    {
+        if (Input.state.keysHeld.Add(key)) Input.state.keysDown.Add(key);
+    }
+
+    public void KeyUp(KeyCode key)
+    {
+        if (Input.state.keysHeld.Remove(key)) Input.state.keysUp.Add(key);
+    }
+
+    public void Dispose() => EngineReset.All();
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws something at its object's transform. <see cref="sharedMaterial"/> may be shared by many renderers;
+/// reading <see cref="material"/> gives this renderer its own copy first, as a level's colouring needs.
+/// </summary>
+public abstract class Renderer : Component
+{
+    [SerializeField] private Material? _material;
+    [SerializeField] private bool _ownsMaterial;
+
+    public Material? sharedMaterial
+    {
+        get => _material;
+        set { _material = value; _ownsMaterial = false; }
+    }
+
+    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
+    public Material material
+    {
+        get
+        {
+            if (!_ownsMaterial || _material == null)
+            {
+                _material = _material == null ? new Material() : new Material(_material);
+                _ownsMaterial = true;
+            }
+            return _material;
+        }
+        set { _material = value; _ownsMaterial = true; }
+    }
+
+    public bool castShadows = true;
+
+    /// <summary>The world-space box around what this renderer draws.</summary>
+    public abstract Bounds bounds { get; }
+
+    protected override void OnEnable() => World.Current?.Registry<Renderer>().Add(this);
+    protected override void OnDisable() => World.Current?.Registry<Renderer>().Remove(this);
+
+    protected override void OnCloned(Component source, CloneMap map)
+    {
+        // A copied renderer with its own material gets its own copy, so colouring one level leaves the next alone.
+        var src = (Renderer)source;
+        if (src._ownsMaterial && src._material != null) _material = new Material(src._material);
+    }
+}
+
+/// <summary>Draws a mesh with one material.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? mesh;
+
+    public override Bounds bounds => mesh == null
+        ? new Bounds(transform.position, Vector3.Zero)
+        : mesh.bounds.Transformed(transform.localToWorldMatrix);
+}
+
+/// <summary>Text drawn in the 3D world, facing the camera, e.g. a gate's counter.</summary>
+public sealed class TextMesh : Component
+{
+    public string text = "";
+    /// <summary>Height of a line in world units.</summary>
+    public float characterSize = 0.5f;
+    public Color color = Color.white;
+    public Color outlineColor = new(0, 0, 0, 0.6f);
+    public bool bold = true;
+
+    protected override void OnEnable() => World.Current?.Registry<TextMesh>().Add(this);
+    protected override void OnDisable() => World.Current?.Registry<TextMesh>().Remove(this);
+}
+
+public enum DepthTextureMode { None, Depth }
+
+/// <summary>A perspective camera at its object's transform, looking along its forward (+z) axis.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 500f;
+    public Color backgroundColor = new(0.45f, 0.75f, 0.95f, 1f);
+    public DepthTextureMode depthTextureMode;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            var set = World.Current?.Registry<Camera>();
+            if (set == null || set.Count == 0) return null;
+            foreach (var c in set)
+                if (c.CompareTag("MainCamera")) return c;
+            return set[0];
+        }
+    }
+
+    protected override void OnEnable() => World.Current?.Registry<Camera>().Add(this);
+    protected override void OnDisable() => World.Current?.Registry<Camera>().Remove(this);
+
+    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(transform.position, transform.position + transform.forward, transform.up);
+
+    /// <summary>Where a world point lands on the screen in pixels (origin top left), and whether it is in front.</summary>
+    public (Vector2 screen, bool inFront) WorldToScreenPoint(Vector3 world)
+    {
+        var view = ViewMatrix;
+        var v = Vector3.Transform(world, view);
+        // The world is drawn with +x to the right when looking along +z, so view-space x is mirrored.
+        v.X = -v.X;
+        bool inFront = v.Z < 0;
+        float aspect = Screen.width / (float)Screen.height;
+        float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float depth = MathF.Max(-v.Z, 1e-4f);
+        float ndcX = v.X * f / aspect / depth;
+        float ndcY = v.Y * f / depth;
+        return (new Vector2((ndcX * 0.5f + 0.5f) * Screen.width, (0.5f - ndcY * 0.5f) * Screen.height), inFront);
+    }
+}
+
+public enum LightType { Directional, Point }
+
+/// <summary>A light. Directional lights shine along their forward axis.</summary>
+public sealed class Light : Component
+{
+    public LightType type = LightType.Directional;
+    public Color color = Color.white;
+    public float intensity = 1f;
+    public float range = 10f;
+
+    protected override void OnEnable() => World.Current?.Registry<Light>().Add(this);
+    protected override void OnDisable() => World.Current?.Registry<Light>().Remove(this);
+}
+
+/// <summary>Scene-wide drawing settings.</summary>
+public static class RenderSettings
+{
+    public static Color ambientLight = new(0.45f, 0.45f, 0.5f, 1f);
+    public static bool fog = true;
+    public static Color fogColor = new(0.55f, 0.8f, 0.95f, 1f);
+    public static float fogStart = 40f;
+    public static float fogEnd = 120f;
+
+    /// <summary>Shows the physics colliders over the scene (F3 in the window).</summary>
+    public static bool drawColliders;
+}

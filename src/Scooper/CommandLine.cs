@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Scooper;
+
+/// <summary>The program's command line.</summary>
+public sealed class CommandLine
+{
+    public bool headless;
+    public int? frames;
+    public string? dataDir;
+    public int? seed;
+    public string? logPath;
+    public string? screenshotPath;
+    public string? scene;
+    public bool help;
+    public bool version;
+
+    public const string Usage = """
+        Usage: Scooper [options]
+
+          --headless           run without a window (a stepped clock of 1/60 s a frame)
+          --frames N           run N frames, then quit as the window's close button would
+          --data-dir PATH      keep the save file and the stored settings under PATH
+          --seed N             seed the game's random numbers
+          --log PATH           write every log message to PATH, one per line, prefixed by its kind
+          --screenshot PATH    in the window, save a PNG of the last frame before quitting
+          --scene NAME         start in the named scene instead of the first one
+          --help               show this text
+          --version            show the game's version
+        """;
+
+    /// <summary>Reads the arguments; on a bad one, <paramref name="error"/> says which and the result is null.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var cl = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": cl.headless = true; break;
+                case "--help" or "-h": cl.help = true; break;
+                case "--version": cl.version = true; break;
+                case "--frames":
+                    if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
+                    cl.frames = f; break;
+                case "--seed":
+                    if (!TryInt(Value(), int.MinValue, out int s)) { error = "--seed needs a whole number"; return null; }
+                    cl.seed = s; break;
+                case "--data-dir":
+                    cl.dataDir = Value();
+                    if (string.IsNullOrWhiteSpace(cl.dataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--log":
+                    cl.logPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.logPath)) { error = "--log needs a file path"; return null; }
+                    break;
+                case "--screenshot":
+                    cl.screenshotPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.screenshotPath)) { error = "--screenshot needs a file path"; return null; }
+                    break;
+                case "--scene":
+                    cl.scene = Value();
+                    if (string.IsNullOrWhiteSpace(cl.scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                default:
+                    error = $"unknown option '{a}' (try --help)";
+                    return null;
+            }
+        }
+        return cl;
+    }
+
+    private static bool TryInt(string? s, int min, out int value) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;
+}
