@@ -141,6 +141,8 @@ public class TemplateFormatTests
     [InlineData("define b\n  object B\nobject A\n  picture at=0,0,0 step=1,1\n    b = b\n    | b.c", 6, "'c' has no line")]
     [InlineData("object A\n  text \"A~\" at=0,0,0 step=1,1\n    object B", 2, "lacks")]
     [InlineData("object A\n  object B +Probe count", 2, "expected key=value")]
+    [InlineData("object A\n  object B +Probe label=a\"b c\"", 2, "quote a whole value")]
+    [InlineData("define b\n  object B\nobject A\n  picture at=0,0,0 step=1,1\n    b = b\n    | b.x\n    | b.b", 6, "'x' has no line")]
     [InlineData("object A\n  line count=4096 at=0,0,0 step=1,0,0\n    line count=10 at=0,0,0 step=0,0,1\n      object B", 4, "more than 20000 objects")]
     public void Bad_syntax_is_one_error_with_its_line_and_no_template(string text, int line, string message)
     {

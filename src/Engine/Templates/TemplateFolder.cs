@@ -11,6 +11,9 @@ public sealed partial class TemplateFolder
 {
     public const string Extension = ".txt";
 
+    /// <summary>Template files are small; anything bigger is not one.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private readonly string _root;
     private readonly Dictionary<string, Regex> _allowed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TemplateDocument?> _parsed = new(StringComparer.Ordinal);
@@ -61,7 +64,11 @@ public sealed partial class TemplateFolder
         TemplateDocument? doc = null;
         if (file != null && File.Exists(file))
         {
-            try { doc = TemplateParser.Parse(File.ReadAllText(file), path); }
+            try
+            {
+                if (new FileInfo(file).Length > MaxFileBytes) throw new TemplateSyntaxException(1, $"the file is larger than {MaxFileBytes} bytes");
+                doc = TemplateParser.Parse(File.ReadAllText(file), path);
+            }
             catch (TemplateSyntaxException ex)
             {
                 Debug.LogError($"Template \"{path}\" ({Path.GetFileName(file)}), line {ex.line}: {ex.Message}");

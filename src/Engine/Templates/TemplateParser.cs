@@ -256,7 +256,7 @@ public static class TemplateParser
         {
             if (line.tokens.Count < 2 || !line.tokens[1].StartsWith('"'))
                 throw new TemplateSyntaxException(line.number, "text \"WORD\" at=… step=…");
-            var word = Unquote(line.tokens[1]);
+            var word = Unquote(line.tokens[1], line.number);
             var overrides = new List<Override>();
             var a = new Args(line, 2, overrides);
             var rows = TemplateFont.Rows(word, a.Count("gap", 1, min: 0, max: 8))
@@ -280,7 +280,7 @@ public static class TemplateParser
             a.Done();
             var legend = new Dictionary<char, DefineStatement>();
             var rows = new List<string>();
-            int rowLine = line.number;
+            var rowLines = new List<int>();
             while (_i < lines.Count && lines[_i].indent > line.indent)
             {
                 var l = lines[_i++];
@@ -288,7 +288,7 @@ public static class TemplateParser
                 {
                     if (l.tokens.Count != 2) throw new TemplateSyntaxException(l.number, "a picture row is \"| ROW\", one word of cells");
                     rows.Add(l.tokens[1]);
-                    rowLine = l.number;
+                    rowLines.Add(l.number);
                 }
                 else if (l.tokens.Count == 3 && l.tokens[0].Length == 1 && l.tokens[1] == "=")
                 {
@@ -299,12 +299,11 @@ public static class TemplateParser
                 else throw new TemplateSyntaxException(l.number, "a picture holds lines \"C = SNIPPET\" and \"| ROW\"");
             }
             if (rows.Count == 0) throw new TemplateSyntaxException(line.number, "the picture has no rows");
-            foreach (var (point, cell) in TemplatePatterns.Picture(rows, at, step))
-            {
-                if (!legend.TryGetValue(cell, out var def))
-                    throw new TemplateSyntaxException(rowLine, $"the picture's '{cell}' has no line \"{cell} = SNIPPET\"");
-                pic.cells.Add((point, def));
-            }
+            for (int r = 0; r < rows.Count; r++)
+                foreach (var cell in rows[r])
+                    if (cell != '.' && !legend.ContainsKey(cell))
+                        throw new TemplateSyntaxException(rowLines[r], $"the picture's '{cell}' has no line \"{cell} = SNIPPET\"");
+            foreach (var (point, cell) in TemplatePatterns.Picture(rows, at, step)) pic.cells.Add((point, legend[cell]));
             return pic;
         }
 
@@ -391,18 +390,23 @@ public static class TemplateParser
         if (eq <= 0 || t.StartsWith('"')) throw new TemplateSyntaxException(line.number, $"expected key=value, found \"{t}\"");
         var value = t[(eq + 1)..];
         if (value.Length == 0) throw new TemplateSyntaxException(line.number, $"\"{t[..eq]}\" has no value");
-        return (t[..eq], Unquote(value));
+        return (t[..eq], Unquote(value, line.number));
     }
 
     private static string Name(Line line, int i)
     {
-        var name = Unquote(line.tokens[i]);
+        var name = Unquote(line.tokens[i], line.number);
         if (name.Length == 0 || name.Length > MaxNameLength)
             throw new TemplateSyntaxException(line.number, $"a name has 1 to {MaxNameLength} characters");
         return name;
     }
 
-    private static string Unquote(string s) => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s.Replace("\"", "");
+    private static string Unquote(string s, int line)
+    {
+        if (s.Length >= 2 && s[0] == '"' && s[^1] == '"' && s.IndexOf('"', 1) == s.Length - 1) return s[1..^1];
+        if (s.Contains('"')) throw new TemplateSyntaxException(line, $"quote a whole value or name, not part of it: {s}");
+        return s;
+    }
 
     private static bool IsIdentifier(string s)
     {
