@@ -335,7 +335,9 @@ public static class AdNetwork
             if (s_world != null) DropSession();
             s_world = w;
         }
-        w?.GetModule<AdNetworkView>();
+        // A request may come from inside another module's hook, while the world walks its modules:
+        // the view joins at the start of the next frame instead.
+        if (w != null && w.FindModule<AdNetworkView>() == null) w.Post(() => w.GetModule<AdNetworkView>());
     }
 
     private static void DropSession()
@@ -370,7 +372,8 @@ public static class AdNetwork
         int generation = Volatile.Read(ref s_generation);
         s_thread.Post(() =>
         {
-            if (Volatile.Read(ref s_generation) == generation) call(listener);
+            // With no world left, a log line would reach the receivers on this thread: drop it with the session.
+            if (Volatile.Read(ref s_generation) == generation && World.Current != null) call(listener);
         });
     }
 

@@ -171,9 +171,6 @@ public sealed class AdNetworkView : IEngineModule
         float done = ad.total <= 0 ? 1f : Math.Clamp(1f - ad.remaining / ad.total, 0f, 1f);
         dl.FillRect(new Rect(bar.x, bar.y, bar.width * done, bar.height), Accent);
 
-        if (ad.format == AdFormat.RewardedVideo && !ad.ended)
-            Centered(dl, "Close now and the reward is lost", new Rect(0, bar.yMax + body, width, body), body * 0.9f, Dim);
-
         var close = layout.close;
         dl.FillRect(close, new Color(1, 1, 1, 0.12f));
         dl.RectOutline(close, Color.white, 2f);
