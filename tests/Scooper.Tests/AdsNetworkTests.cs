@@ -170,6 +170,25 @@ public class AdsNetworkTests
     }
 
     [Fact]
+    public void A_press_held_while_an_ad_closes_stays_the_ads_until_it_is_let_go()
+    {
+        var (w, sdk, probe) = Loaded();
+        using var _w = w;
+        sdk.hideBannerAd();
+        sdk.showInterstitialAd();
+        w.host.Step();
+        w.host.PointerDown(new System.Numerics.Vector2(270, 900)); // on the backdrop, away from its buttons
+        w.host.RunSeconds(AdNetwork.options.interstitialSeconds + 0.5f);
+        Assert.False(AdNetwork.isShowingFullscreen);
+        w.host.PointerUp();
+        w.host.Step(2);
+        Assert.Equal(0, probe.downs + probe.ups);
+
+        w.host.Click(new System.Numerics.Vector2(270, 500));
+        Assert.Equal((1, 1), (probe.downs, probe.ups));
+    }
+
+    [Fact]
     public void The_banner_is_a_strip_at_the_bottom_shown_and_hidden_on_request()
     {
         var (w, sdk, probe) = Loaded();

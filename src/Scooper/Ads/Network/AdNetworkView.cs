@@ -18,6 +18,9 @@ public sealed class AdNetworkView : IEngineModule
 
     private Target _pressed;
     private bool _swallowUntilRelease;
+    private readonly Action _capture;
+
+    public AdNetworkView() => _capture = CaptureInput;
 
     public void EndFrame()
     {
@@ -27,7 +30,7 @@ public sealed class AdNetworkView : IEngineModule
         var state = AdNetwork.Snapshot();
         Draw(world.overlay, state, Screen.width, Screen.height);
         if (state.modal || state.banner != null || _swallowUntilRelease || _pressed != Target.None)
-            world.Post(CaptureInput);
+            world.Post(_capture);
     }
 
     private void CaptureInput()
