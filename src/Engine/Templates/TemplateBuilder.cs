@@ -174,51 +174,21 @@ public static class TemplateValues
 
     public static bool TryParse(string text, Type type, out object? value, out string expected)
     {
-        value = null;
         var inv = CultureInfo.InvariantCulture;
-        switch (type)
+        (value, expected) = type switch
         {
-            case var _ when type == typeof(int):
-                expected = "a whole number";
-                if (int.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var i)) value = i;
-                break;
-            case var _ when type == typeof(float):
-                expected = "a number";
-                if (float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) value = f;
-                break;
-            case var _ when type == typeof(double):
-                expected = "a number";
-                if (double.TryParse(text, NumberStyles.Float, inv, out var d) && double.IsFinite(d)) value = d;
-                break;
-            case var _ when type == typeof(bool):
-                expected = "true or false";
-                if (text is "true" or "false") value = text == "true";
-                break;
-            case var _ when type == typeof(string):
-                expected = "a text";
-                value = text;
-                break;
-            case var _ when type.IsEnum:
-                expected = "one of " + string.Join(", ", Enum.GetNames(type));
-                // Names only: a number could name a value the enum does not have.
-                if (Array.IndexOf(Enum.GetNames(type), text) >= 0) value = Enum.Parse(type, text);
-                break;
-            case var _ when type == typeof(Vector2):
-                expected = "x,y";
-                if (Numbers(text, 2) is { } v2) value = new Vector2(v2[0], v2[1]);
-                break;
-            case var _ when type == typeof(Vector3):
-                expected = "x,y,z";
-                if (Numbers(text, 3) is { } v3) value = new Vector3(v3[0], v3[1], v3[2]);
-                break;
-            case var _ when type == typeof(Color):
-                expected = "r,g,b or r,g,b,a from 0 to 255";
-                value = ParseColor(text);
-                break;
-            default:
-                expected = "a value a template can write";
-                break;
-        }
+            _ when type == typeof(int) => (int.TryParse(text, NumberStyles.AllowLeadingSign, inv, out var i) ? i : null, "a whole number"),
+            _ when type == typeof(float) => (float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f) ? f : null, "a number"),
+            _ when type == typeof(double) => (double.TryParse(text, NumberStyles.Float, inv, out var d) && double.IsFinite(d) ? d : null, "a number"),
+            _ when type == typeof(bool) => (text is "true" or "false" ? text == "true" : null, "true or false"),
+            _ when type == typeof(string) => (text, "a text"),
+            // Names only: a number could name a value the enum does not have.
+            { IsEnum: true } => (Array.IndexOf(Enum.GetNames(type), text) >= 0 ? Enum.Parse(type, text) : null, "one of " + string.Join(", ", Enum.GetNames(type))),
+            _ when type == typeof(Vector2) => (Numbers(text, 2) is { } v2 ? new Vector2(v2[0], v2[1]) : null, "x,y"),
+            _ when type == typeof(Vector3) => (Numbers(text, 3) is { } v3 ? new Vector3(v3[0], v3[1], v3[2]) : null, "x,y,z"),
+            _ when type == typeof(Color) => (ParseColor(text), "r,g,b or r,g,b,a from 0 to 255"),
+            _ => ((object?)null, "a value a template can write"),
+        };
         return value != null;
     }
 
