@@ -162,6 +162,8 @@ public class StageContentTests
                 Assert.InRange(b.emoji, 1, 6);
                 // An awake bursting ball would burst where it lies when the level is built.
                 Assert.True(!b.explode || b.sleep, $"{path}: a bursting ball at {p} is not asleep");
+                // Balls within the wake distance of the stage's start wake while the picker waits at the gate before.
+                Assert.True(!b.attack || (b.sleep && p.Z > 8.5f), $"{path}: an attacking ball at {p} would fly at a waiting picker");
                 balls += b.explode ? 10 : 1;
             }
             if (go.GetComponent<StandInDrone>() != null) drones++;
