@@ -48,7 +48,7 @@ public class StageContentTests
         { 33, 41, 59 }, { 34, 42, 71 }, { 35, 43, 52 }, { 36, 44, 51 }, { 9, 0, 0 }, { 37, 45, 65 }, { 38, 46, 53 }, { 39, 47, 52 }, { 40, 48, 69 }, { 10, 0, 0 },
     };
 
-    private const float HalfWidth = 2.0f, NormalLength = 30f, BonusLength = 50f;
+    private const float MinSpacing = 0.399f, HalfWidth = 2.0f, NormalLength = 30f, BonusLength = 50f;
 
     private static int LevelGoal(int level) => Math.Min(10 + level / 10 * 10, 50);
 
@@ -168,6 +168,12 @@ public class StageContentTests
             }
             if (go.GetComponent<StandInDrone>() != null) drones++;
         }
+        // Balls that start inside one another fly apart the moment the stage is built.
+        var starts = All(t).Where(o => o.GetComponent<StandInBall>() != null).Select(o => o.transform.position).ToArray();
+        for (int i = 0; i < starts.Length; i++)
+            for (int j = i + 1; j < starts.Length; j++)
+                Assert.True(Vector3.Distance(starts[i], starts[j]) >= MinSpacing, $"{path}: balls at {starts[i]} and {starts[j]} overlap");
+
         // The level builder takes the pad of the first stage from the direct children.
         Assert.All(All(t).Where(o => o.GetComponent<StandInPowerUp>() != null), o => Assert.Equal((t, "PowerUp"), (o.transform.parent!.gameObject, o.name)));
         Assert.InRange(t.transform.GetChildren().Count(x => x.gameObject.name == "PowerUp"), 0, 1);
