@@ -98,7 +98,7 @@ public class TemplateFormatTests
     [InlineData("+Probe sleep=yes", "Probe.sleep takes true or false")]
     [InlineData("+Probe tint=256,0,0", "Probe.tint takes r,g,b")]
     [InlineData("+Probe offset=1,2", "Probe.offset takes x,y,z")]
-    [InlineData("from=nothing", "unknown prefab \"nothing\"")]
+    [InlineData("from=nothing", "no prefab \"nothing\" to copy")]
     public void Unknown_names_and_bad_values_warn_once_with_their_line_and_are_skipped(string setting, string message)
     {
         using var f = Fixture();

@@ -220,5 +220,13 @@ public class StageContentTests
         Assert.Null(StageTemplates.FindGameType("Scenes.RegisterAll"));
         Assert.Throws<ArgumentException>(() => StageTemplates.Register(new Dictionary<string, Type> { ["Door"] = typeof(StandInBall) }));
         Assert.Throws<ArgumentException>(() => StageTemplates.Register(prefabs: new Dictionary<string, Func<GameObject?>> { ["Ball"] = () => null }));
+
+        // With no controller to lend its ball template, balls are plain objects and each file says so once.
+        StageTemplates.Register(new Dictionary<string, Type> { ["Ball"] = typeof(StandInBall) });
+        var stage = Resources.Load("Stages/1")!;
+        var balls = stage.GetComponentsInChildren<StandInBall>(true);
+        Assert.NotEmpty(balls);
+        Assert.All(balls, b => Assert.Equal("Ball", b.tag));
+        Assert.Contains(c.logs, l => l.type == LogType.Warning && l.text.StartsWith("Stages/1, line 6: no prefab \"ball\""));
     }
 }

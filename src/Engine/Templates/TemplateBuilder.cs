@@ -42,7 +42,7 @@ public static class TemplateBuilder
             if (st.prefab != null)
             {
                 prefab = TemplateTypes.Prefab(st.prefab);
-                if (prefab == null) Warn(st.line, $"unknown prefab \"{st.prefab}\"; the object is made empty");
+                if (prefab == null) Warn(st.line, $"no prefab \"{st.prefab}\" to copy; the object is made empty");
             }
             if (prefab != null)
             {

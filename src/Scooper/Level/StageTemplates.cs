@@ -1,3 +1,4 @@
+using System.Reflection;
 using Engine;
 using Engine.Templates;
 
@@ -23,8 +24,8 @@ public static class StageTemplates
     /// Installs the resource provider and the names. Call once at start-up, after any engine reset.
     /// <paramref name="types"/> maps component names to types; a name it leaves out is looked up in this
     /// program by its class name when a file first uses it. <paramref name="prefabs"/> maps prefab names to the
-    /// objects to copy (asked at each load, so they may be the game controller's templates); a name left out
-    /// makes plain objects and one warning per file.
+    /// objects to copy (asked at each load, so they may be the game controller's templates); "ball" left out
+    /// is the game controller's <c>preBall</c>, any other name left out makes plain objects and one warning per file.
     /// </summary>
     public static TemplateFolder Register(IReadOnlyDictionary<string, Type>? types = null,
         IReadOnlyDictionary<string, Func<GameObject?>>? prefabs = null, string? assetsDir = null)
@@ -41,6 +42,7 @@ public static class StageTemplates
         }
         foreach (var (name, factory) in prefabs ?? new Dictionary<string, Func<GameObject?>>())
             TemplateTypes.RegisterPrefab(name, factory);
+        if (prefabs == null || !prefabs.ContainsKey("ball")) TemplateTypes.RegisterPrefab("ball", ControllerBall);
 
         folder = new TemplateFolder(assetsDir ?? Paths.AssetsDir)
             .Allow("Stages", "[1-9][0-9]{0,2}|emoji")
@@ -64,6 +66,14 @@ public static class StageTemplates
             found = t;
         }
         return found;
+    }
+
+    /// <summary>The controller's ball template (<c>GameManager.instance.preBall</c>), or null while there is none.</summary>
+    private static GameObject? ControllerBall()
+    {
+        var type = FindGameType("GameManager");
+        var instance = type?.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
+        return instance == null ? null : type!.GetField("preBall", BindingFlags.Public | BindingFlags.Instance)?.GetValue(instance) as GameObject;
     }
 
     /// <summary>Every template path the game can load: the stages table's, the drawn ones above level 50, the bonus ones and the emoji stage.</summary>
