@@ -57,11 +57,11 @@ public static class TemplateBuilder
             if (st.rotation is Vector3 r) go.transform.localEulerAngles = r;
             if (st.scale is Vector3 s) go.transform.localScale = s;
 
-            foreach (var spec in st.components)
+            foreach (var entry in st.components)
             {
-                var c = ComponentFor(go, spec.typeName, spec.line);
+                var c = ComponentFor(go, entry.typeName, entry.line);
                 if (c == null) continue;
-                foreach (var f in spec.fields) SetField(c, spec.typeName, f.field, f.text, f.line);
+                foreach (var f in entry.fields) SetField(c, entry.typeName, f.field, f.text, f.line);
             }
             foreach (var (o, index) in overrides)
             {

@@ -32,7 +32,7 @@ internal abstract class Statement(int line)
 /// <summary>A value written for a component field, kept as text until the field's type is known.</summary>
 internal readonly record struct FieldValue(string field, string text, int line);
 
-internal sealed class ComponentSpec(int line, string typeName)
+internal sealed class ComponentEntry(int line, string typeName)
 {
     public readonly int line = line;
     public readonly string typeName = typeName;
@@ -59,7 +59,7 @@ internal sealed class ObjectStatement(int line, string name) : Statement(line)
     public Vector3 position;
     public Vector3? rotation;
     public Vector3? scale;
-    public readonly List<ComponentSpec> components = [];
+    public readonly List<ComponentEntry> components = [];
     public readonly List<Statement> children = [];
 }
 

@@ -168,7 +168,7 @@ public static class TemplateParser
 
         private static void ReadComponents(Line line, int i, ObjectStatement obj)
         {
-            ComponentSpec? current = null;
+            ComponentEntry? current = null;
             for (; i < line.tokens.Count; i++)
             {
                 var t = line.tokens[i];
@@ -176,7 +176,7 @@ public static class TemplateParser
                 {
                     var typeName = t[1..];
                     if (!IsIdentifier(typeName)) throw new TemplateSyntaxException(line.number, $"\"{t}\" is not a component name");
-                    current = new ComponentSpec(line.number, typeName);
+                    current = new ComponentEntry(line.number, typeName);
                     obj.components.Add(current);
                     continue;
                 }
