@@ -33,6 +33,7 @@ public static class TextLayout
         StringBuilder? open = null;
         float openX = 0f, openSize = 0f;
         Color openColor = default;
+        bool pendingLine = false; // a line has begun that is not yet placed
 
         foreach (var run in RichText.Parse(text, defaultSize, defaultColor))
         {
@@ -45,6 +46,7 @@ public static class TextLayout
                 {
                     lineHeight = Math.Max(lineHeight, Height(run.size));
                     EndLine();
+                    pendingLine = true;
                     i++;
                     continue;
                 }
@@ -63,7 +65,7 @@ public static class TextLayout
                 i = trail;
             }
         }
-        if (lineRuns.Count > 0 || open != null || x > 0f) EndLine();
+        if (pendingLine) EndLine();
         return block;
 
         void PlaceLongWord(string word, TextRun run)
@@ -91,6 +93,7 @@ public static class TextLayout
                 openColor = run.color;
             }
             open.Append(piece);
+            pendingLine = true;
             x += w;
             lineHeight = Math.Max(lineHeight, Height(run.size));
         }
@@ -119,6 +122,7 @@ public static class TextLayout
             block.height = y;
             x = 0f;
             lineHeight = 0f;
+            pendingLine = false;
         }
 
         float TrimmedWidth()
