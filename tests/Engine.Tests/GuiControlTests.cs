@@ -61,6 +61,24 @@ public class GuiControlTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(50f, 50f, true)]     // on the window
+    [InlineData(150f, 250f, true)]   // on the button outside it
+    [InlineData(300f, 300f, false)]
+    public void Pointer_over_a_window_or_control_belongs_to_the_gui(float x, float y, bool over)
+    {
+        using var f = new EngineFixture();
+        Assert.False(GUI.IsPointerOverGui()); // no GUI yet
+        Paint(() =>
+        {
+            GUI.Window(0, new Rect(0, 0, 100, 100), _ => GUILayout.Label("text"), "W");
+            GUI.Button(new Rect(100, 200, 100, 100), "B");
+        });
+        f.host.Step();
+        f.host.PointerMove(new Vector2(x, y));
+        Assert.Equal(over, GUI.IsPointerOverGui());
+    }
+
     [Fact]
     public void Selection_grid_selects_the_cell_clicked_and_draws_it_selected()
     {

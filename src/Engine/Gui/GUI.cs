@@ -32,8 +32,23 @@ public static class GUI
     public static float screenWidth => Screen.width / GuiModule.Current.scale;
     public static float screenHeight => Screen.height / GuiModule.Current.scale;
 
-    /// <summary>The control the pointer is holding down, 0 for none: the game can leave such presses alone.</summary>
+    /// <summary>The control the pointer is holding down, 0 for none.</summary>
     public static int hotControl => World.Current?.FindModule<GuiModule>()?.hotControl ?? 0;
+
+    /// <summary>
+    /// True when the pointer is on a window or control of the last GUI pass, or holds one: the game can leave
+    /// such presses to the GUI. Safe to call from any frame call.
+    /// </summary>
+    public static bool IsPointerOverGui()
+    {
+        var m = World.Current?.FindModule<GuiModule>();
+        if (m == null) return false;
+        if (m.hotControl != 0) return true;
+        var p = Input.state.pointerPosition;
+        foreach (var r in m.records)
+            if (r.kind != GuiRecordKind.Label && r.rect.Contains(p)) return true;
+        return false;
+    }
 
     public static void Label(Rect position, string text)
     {

@@ -78,7 +78,17 @@ public sealed class GuiModule : IEngineModule
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<OpenScroll> _scrolls = new();
     private readonly Dictionary<int, ScrollState> _scrollStates = [];
-    private Dictionary<(string, float, float, float, Color), TextBlock> _cache = [], _cacheOld = [];
+    private sealed class CachedText((string, float, float, float, Color) key, TextBlock block)
+    {
+        public readonly (string text, float size, float width, float scale, Color color) key = key;
+        public readonly TextBlock block = block;
+        public int frame;
+    }
+
+    private readonly Dictionary<(string, float, float, float, Color), CachedText> _cache = [];
+    // Callers that keep their strings (the console's pages) are found without hashing long texts again.
+    private readonly Dictionary<string, CachedText> _byReference = new(ReferenceEqualityComparer.Instance);
+    private int _cacheSweepAt = 2048;
 
     /// <summary>What the last pass drew, in drawing order.</summary>
     public IReadOnlyList<GuiRecord> records => _records;
@@ -117,8 +127,21 @@ public sealed class GuiModule : IEngineModule
         _clips.Clear();
         _scrolls.Clear();
         scale = 1f;
-        (_cacheOld, _cache) = (_cache, _cacheOld);
-        _cache.Clear();
+        if (_cache.Count + _byReference.Count >= _cacheSweepAt) SweepCache();
+    }
+
+    /// <summary>Forgets texts not drawn in the last two passes, once the cache has grown.</summary>
+    private void SweepCache()
+    {
+        var stale = new List<(string, float, float, float, Color)>();
+        foreach (var (key, entry) in _cache)
+            if (entry.frame < _frame - 2) stale.Add(key);
+        foreach (var key in stale) _cache.Remove(key);
+        var staleRefs = new List<string>();
+        foreach (var (text, entry) in _byReference)
+            if (entry.frame < _frame - 2) staleRefs.Add(text);
+        foreach (var text in staleRefs) _byReference.Remove(text);
+        _cacheSweepAt = Math.Max(2048, (_cache.Count + _byReference.Count) * 2);
     }
 
     // Units and input ----------------------------------------------------------------------------
@@ -188,15 +211,21 @@ public sealed class GuiModule : IEngineModule
         overlay.PopClip();
     }
 
-    /// <summary>The laid-out text, from a cache that keeps what the last two passes used.</summary>
+    /// <summary>The laid-out text, cached while it keeps being drawn.</summary>
     internal TextBlock Text(string text, float wrapWidth)
     {
         var key = (text, skin.fontSize, wrapWidth, scale, skin.textColor);
-        if (_cache.TryGetValue(key, out var b)) return b;
-        if (!_cacheOld.Remove(key, out b))
-            b = TextLayout.Layout(text, skin.fontSize, skin.textColor, wrapWidth, scale);
-        _cache[key] = b;
-        return b;
+        if (_byReference.TryGetValue(text, out var entry) && entry.key.size == key.Item2 && entry.key.width == wrapWidth
+            && entry.key.scale == scale && entry.key.color == key.Item5)
+        {
+            entry.frame = _frame;
+            return entry.block;
+        }
+        if (!_cache.TryGetValue(key, out entry))
+            _cache[key] = entry = new CachedText(key, TextLayout.Layout(text, skin.fontSize, skin.textColor, wrapWidth, scale));
+        _byReference[text] = entry;
+        entry.frame = _frame;
+        return entry.block;
     }
 
     internal void DrawText(TextBlock block, Vector2 origin)

@@ -14,6 +14,7 @@ public static class DebugConsoleSetup
     /// </summary>
     public static DebugConsole Create(GameObject? testObject = null)
     {
+        if (World.Current == null) throw new InvalidOperationException("The debug console needs a running world.");
         var existing = Component.FindObjectOfType<DebugConsole>();
         if (CollectLog.Instance is not { isDestroyed: false })
             new GameObject("CollectLog", Root(existing).transform).AddComponent<CollectLog>();

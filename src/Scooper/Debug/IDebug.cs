@@ -27,6 +27,9 @@ public abstract class DebugPage : IDebug
     internal bool _isFlod;
     internal Vector2 _sliderVector = new(0, 50);
 
+    // Lines already written for the list's entries, so an open console does not rebuild every line each frame.
+    private readonly List<(string entry, string line)> _lines = [];
+
     public abstract string Title { get; }
 
     /// <summary>The list this page shows, or null when there is no collector.</summary>
@@ -53,7 +56,8 @@ public abstract class DebugPage : IDebug
             else
             {
                 // By index: a message logged while the page draws must not break the walk.
-                for (int i = 0; i < list.Count; i++) GUILayout.Label(EntryLine(list[i]));
+                for (int i = 0; i < list.Count; i++) GUILayout.Label(LineOf(i, list[i]));
+                if (_lines.Count > list.Count) _lines.RemoveRange(list.Count, _lines.Count - list.Count);
             }
         }
         finally
@@ -63,6 +67,15 @@ public abstract class DebugPage : IDebug
     }
 
     public void Draw() { }
+
+    private string LineOf(int i, string entry)
+    {
+        if (i < _lines.Count && ReferenceEquals(_lines[i].entry, entry)) return _lines[i].line;
+        var line = EntryLine(entry);
+        if (i < _lines.Count) _lines[i] = (entry, line);
+        else _lines.Add((entry, line));
+        return line;
+    }
 }
 
 public sealed class PrintDebugLog : DebugPage
