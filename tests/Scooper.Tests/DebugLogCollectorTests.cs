@@ -147,6 +147,18 @@ public class DebugLogCollectorTests
     }
 
     [Fact]
+    public void A_collector_of_an_ended_world_stops_listening()
+    {
+        using var oldHost = new HeadlessHost();
+        var old = new GameObject("Old").AddComponent<CollectLog>();
+        using var f = new ConsoleFixture(); // a new world, without the old one's objects being destroyed
+        Debug.Log("new world");
+        Debug.Log("again");
+        Assert.Empty(old.AllLogMessage);
+        Assert.Equal(["new world", "again"], f.log.AllLogMessage.TakeLast(2));
+    }
+
+    [Fact]
     public void The_collector_made_last_is_the_instance()
     {
         using var f = new ConsoleFixture();

@@ -19,8 +19,13 @@ public class CollectLog : Behaviour
     public readonly List<string> AllLogMessage = [];
 
     private bool _registered;
+    private World? _world;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        _world = World.Current;
+    }
 
     protected override void OnEnable() => RegisterReportLogMessage();
 
@@ -48,6 +53,12 @@ public class CollectLog : Behaviour
 
     public void CollectLogMessage(string condition, string stacktrace, LogType type)
     {
+        // The log outlives worlds: a collector left behind by an ended one stops listening.
+        if (_world != null && World.Current != _world)
+        {
+            UnregisterReportLogMessage();
+            return;
+        }
         var list = type switch
         {
             LogType.Error => ErrorString,
