@@ -241,4 +241,19 @@ public class GuiControlTests
         Assert.Equal(50f, texts[0].rect.x);
         Assert.True(texts[1].rect.x > texts[0].rect.x);
     }
+
+    [Fact]
+    public void Texts_that_change_every_frame_do_not_pile_up_in_the_layout_cache()
+    {
+        using var f = new EngineFixture();
+        int n = 0;
+        Paint(() =>
+        {
+            GUILayout.Label("steady");
+            GUILayout.Label($"frame {n++}");
+        });
+        f.host.Step(6000);
+        Assert.InRange(Gui(f).cachedTexts, 2, 4200);
+        Assert.Contains(Gui(f).records, r => r.text == "steady");
+    }
 }

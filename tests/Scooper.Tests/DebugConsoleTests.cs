@@ -205,6 +205,11 @@ public class DebugConsoleTests
             f.host.Step();
             Assert.Empty(Labels(f));
         }
+
+        // What arrives after the clear shows, not lines remembered from before it.
+        f.log.CollectLogMessage("fresh", "", LogType.Log);
+        f.host.Step();
+        Assert.Equal(["<size=50>fresh</size>"], Labels(f));
     }
 
     [Fact]

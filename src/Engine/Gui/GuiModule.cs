@@ -90,6 +90,9 @@ public sealed class GuiModule : IEngineModule
     private readonly Dictionary<string, CachedText> _byReference = new(ReferenceEqualityComparer.Instance);
     private int _cacheSweepAt = 2048;
 
+    /// <summary>Laid-out texts held for reuse, for leak checks.</summary>
+    internal int cachedTexts => _cache.Count + _byReference.Count;
+
     /// <summary>What the last pass drew, in drawing order.</summary>
     public IReadOnlyList<GuiRecord> records => _records;
 
