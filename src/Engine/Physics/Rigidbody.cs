@@ -230,7 +230,9 @@ public sealed class Rigidbody : Component
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
         }
-        b.SetActivationState(false);
+        // A body alone in its island sleeps at once; one touching others sleeps with them when they rest.
+        if (b.Island is { Bodies.Count: 1 } island && b.World is { } w) w.ForceSleepIsland(island);
+        else b.SetActivationState(false);
     }
 
     public void WakeUp() => jb?.SetActivationState(true);
