@@ -15,7 +15,7 @@ namespace Engine.Physics;
 /// velocity); Jitter steps; moving bodies write their transforms back; then contacts and triggers that began or
 /// ended are reported to the behaviours of both objects.
 /// </summary>
-internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, IDisposable
+internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
     /// <summary>A contact that ends and begins again within this many steps was never broken (rolling balls flicker).</summary>
     public const int ContactEndDelaySteps = 3;
@@ -34,6 +34,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, IDisposa
     private readonly List<Arbiter> _arbiterScratch = [];
     private readonly SphereShape _probe = new(1f);
     private readonly Action<Arbiter> _onBegin, _onEnd;
+    private readonly INarrowPhaseFilter? _edgeFilter;
     private int _serial;
     private int _step;
     private bool _disposed;
@@ -43,6 +44,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, IDisposa
         _onBegin = OnBeginCollide;
         _onEnd = OnEndCollide;
         _world.BroadPhaseFilter = this;
+        _edgeFilter = _world.NarrowPhaseFilter;
+        _world.NarrowPhaseFilter = this;
         ApplyWorldSettings();
     }
 
@@ -450,7 +453,6 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, IDisposa
         ref var data = ref a.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(data.Key.Key2, out var cb)) return;
         _arbiters[a] = (ca, cb);
-        Patch(a, ca, cb);
         Touch(ca, cb);
         Touch(cb, ca);
     }
@@ -547,6 +549,28 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, IDisposa
         var cb = sb.collider;
         if (ca.isTrigger || cb.isTrigger) return false;
         return !Physics.GetIgnoreLayerCollision(ca.gameObject.layer, cb.gameObject.layer);
+    }
+
+    /// <summary>
+    /// Gives a new contact the two colliders' combined surface before its first point is made: Jitter works out the
+    /// bounce of a point when it is added, so setting it later would be too late for the first impact.
+    /// </summary>
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (_edgeFilter != null && !_edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+        if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        ulong ia = shapeA.ShapeId, ib = shapeB.ShapeId;
+        var ba = shapeA.RigidBody;
+        var bb = shapeB.RigidBody;
+        if (ia > ib)
+        {
+            (ia, ib) = (ib, ia);
+            (ba, bb) = (bb, ba);
+        }
+        if (_world.GetArbiter(ia, ib, out _)) return true;
+        _world.GetOrCreateArbiter(ia, ib, ba, bb, out var arbiter);
+        Patch(arbiter, sa.collider, sb.collider);
+        return true;
     }
 
     // Triggers -----------------------------------------------------------------------------------
