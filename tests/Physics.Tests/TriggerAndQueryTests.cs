@@ -168,3 +168,30 @@ public class TriggerAndQueryTests
         Assert.InRange(col.bounds.min.Y, -0.02f, 0.01f);
     }
 }
+
+public class DebugViewTests
+{
+    [Fact]
+    public void F3_shows_collider_outlines_and_hides_them_again()
+    {
+        using var s = new PhysicsScene();
+        s.Road();
+        s.Ball(new Vector3(0, 1, 0));
+        s.Steps(1);
+        Engine.Rendering.DebugDraw.Clear();
+        s.host.KeyDown(KeyCode.F3);
+        s.host.Step();
+        s.host.KeyUp(KeyCode.F3);
+        Assert.True(Engine.Rendering.RenderSettings.drawColliders);
+        Assert.True(Engine.Rendering.DebugDraw.Lines.Count >= 12 + 3 * 16);
+
+        Engine.Rendering.DebugDraw.Clear();
+        s.host.Step();
+        s.host.KeyDown(KeyCode.F3);
+        s.host.Step();
+        Assert.False(Engine.Rendering.RenderSettings.drawColliders);
+        Engine.Rendering.DebugDraw.Clear();
+        s.host.Step();
+        Assert.Empty(Engine.Rendering.DebugDraw.Lines);
+    }
+}
