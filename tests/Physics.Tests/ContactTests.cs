@@ -249,4 +249,32 @@ public class ContactTests
         s.Seconds(0.5f);
         Assert.True(ball.transform.position.Y < y - 0.5f);
     }
+
+    [Fact]
+    public void Of_several_colliders_on_a_ball_only_the_enabled_one_collides()
+    {
+        using var s = new PhysicsScene();
+        s.Road();
+        var go = new GameObject("Ball");
+        go.transform.position = new Vector3(0, 1, 0);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = 0.12f;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.6f, 0.6f);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.1f;
+        capsule.height = 1f;
+        box.enabled = false;
+        capsule.enabled = false;
+        var rb = go.AddComponent<Rigidbody>();
+        s.Seconds(2f);
+        Assert.InRange(go.transform.position.Y, 0.1f, 0.13f);
+
+        sphere.enabled = false;
+        box.enabled = true; // as a ball changing its kind: the box now stands on the road
+        rb.position = new Vector3(0, 1, 0);
+        s.Seconds(2f);
+        Assert.InRange(go.transform.position.Y, 0.28f, 0.31f);
+        Assert.Single(Engine.Physics.Physics.OverlapSphere(go.transform.position, 0.05f));
+    }
 }
