@@ -20,6 +20,12 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     /// <summary>A contact that ends and begins again within this many steps was never broken (rolling balls flicker).</summary>
     public const int ContactEndDelaySteps = 3;
 
+    /// <summary>
+    /// Waking Jitter's workers costs more than a small or resting world's step; the reproducible solver gives the
+    /// same result either way.
+    /// </summary>
+    public const int MultithreadFrom = 200;
+
     private readonly JWorld _world = new();
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<GameObject, PhysicsBody> _staticBodies = new(ReferenceEqualityComparer.Instance);
@@ -74,7 +80,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     private void ApplyWorldSettings()
     {
-        _world.Gravity = Conv.J(Physics.gravity);
+        var g = Conv.J(Physics.gravity);
+        if (!_world.Gravity.Equals(g)) _world.Gravity = g;
         var mode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         if (_world.SolveMode != mode) _world.SolveMode = mode;
     }
@@ -88,7 +95,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         ProcessDirty();
         foreach (var b in _bodies) PrepareBody(b, dt);
         int first = _events.Count;
-        _world.Step(dt, Physics.multithreaded);
+        _world.Step(dt, Physics.multithreaded && _world.RigidBodies.ActiveCount >= MultithreadFrom);
         SortReports(first);
         WriteBack();
         _step++;
