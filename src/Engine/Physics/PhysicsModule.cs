@@ -733,10 +733,17 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             if (p is not IColliderShape { collider: var c } || c.body == null) continue;
             if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
             if (c.isTrigger && !hitTriggers) continue;
-            if (Contains(results, start, c)) continue;
+            if (c.shapes.Count > 1 && Contains(results, start, c)) continue; // a triangle mesh meets the query with many shapes
             var shape = (RigidBodyShape)p;
-            var ob = shape.RigidBody.Orientation;
             var pb = shape.RigidBody.Position;
+            if (shape is SphereColliderShape ball)
+            {
+                // Balls are most of what a query meets: their test needs no general solver.
+                float reach = radius + ball.Radius;
+                if ((pb - centre).LengthSquared() <= reach * reach) results.Add(c);
+                continue;
+            }
+            var ob = shape.RigidBody.Orientation;
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in ob, in centre, in pb)) results.Add(c);
         }
         return results.Count - start;
