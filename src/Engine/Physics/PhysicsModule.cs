@@ -36,6 +36,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     private readonly Dictionary<long, ContactEntry> _contacts = [];
     private readonly List<ContactEntry> _pendingEnds = [];
     private readonly List<PhysicsEvent> _events = [];
+    private readonly List<PhysicsBody> _driven = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly List<Arbiter> _arbiterScratch = [];
     private readonly SphereShape _probe = new(1f);
@@ -158,7 +159,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     /// <summary>Sets a kinematic body's velocities so that this step ends at the target.</summary>
-    private static void Drive(PhysicsBody b, Vector3 target, Quaternion targetRotation, float dt)
+    private void Drive(PhysicsBody b, Vector3 target, Quaternion targetRotation, float dt)
     {
         var pos = Conv.V(b.jbody.Position);
         var rot = Conv.Q(b.jbody.Orientation);
@@ -175,6 +176,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         b.jbody.Velocity = Conv.J(v);
         b.jbody.AngularVelocity = Conv.J(w);
         b.driven = v != Vector3.Zero || w != Vector3.Zero;
+        if (b.driven) _driven.Add(b);
     }
 
     /// <summary>Rebuilds colliders whose scale, or placement within a compound body, changed.</summary>
@@ -212,14 +214,16 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             var t = b.gameObject.transform;
             t.SetPositionAndRotation(Conv.V(b.jbody.Position), Conv.Q(b.jbody.Orientation));
             b.syncedVersion = t.version;
-            if (b.driven)
-            {
-                // A move lasts one step, as the game asks for one each step.
-                b.jbody.Velocity = JVector.Zero;
-                b.jbody.AngularVelocity = JVector.Zero;
-                b.driven = false;
-            }
         }
+        // A move lasts one step, as the game asks for one each step; also for a body that was still waking.
+        foreach (var b in _driven)
+        {
+            if (b.index < 0 || !b.driven) continue;
+            b.jbody.Velocity = JVector.Zero;
+            b.jbody.AngularVelocity = JVector.Zero;
+            b.driven = false;
+        }
+        _driven.Clear();
     }
 
     // Bodies and colliders -----------------------------------------------------------------------
