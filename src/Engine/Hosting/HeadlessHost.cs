@@ -28,6 +28,7 @@ public static class EngineReset
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
         RenderSettings.drawColliders = false;
+        Physics.Physics.ResetSettings();
     }
 }
 
