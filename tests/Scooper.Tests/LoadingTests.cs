@@ -38,4 +38,39 @@ public class LoadingTests
         Assert.True(loader.isDestroyed);
         Assert.Empty(f.Problems);
     }
+
+    [Fact]
+    public void The_bar_follows_the_progress_and_the_scene_waits_for_nine_tenths()
+    {
+        using var f = new GameFixture();
+        using var halfway = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        bool built = false;
+        SceneManager.Register(new SceneDefinition(Scenes.Main, _ => built = true, report =>
+        {
+            report(0.5f);
+            halfway.Set();
+            finish.Wait(TimeSpan.FromSeconds(20));
+            return null;
+        }));
+        SceneManager.LoadSceneNow(Scenes.Loading);
+        var loader = Component.FindObjectOfType<Loader>()!;
+
+        f.host.Step(2);
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(20)));
+        f.host.Step(3);
+        Assert.Equal("45%", loader.label.text);
+        Assert.Equal(0.45f, loader.bar.transform.localScale.X, 1e-6f);
+        Assert.False(built);
+
+        finish.Set();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!built && DateTime.UtcNow < deadline)
+        {
+            f.host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(built);
+        Assert.Equal("90%", loader.label.text);
+    }
 }
