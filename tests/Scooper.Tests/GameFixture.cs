@@ -21,6 +21,20 @@ public sealed class GameFixture : IDisposable
 
     public string SavePath => Path.Combine(dataDir, "game.save");
 
+    /// <summary>Puts a save file in place once the saves already asked for are on disk.</summary>
+    public void WriteSave(byte[] bytes)
+    {
+        SaveWriter.Flush();
+        File.WriteAllBytes(SavePath, bytes);
+    }
+
+    /// <summary>The files in the data folder, once the saves already asked for are on disk.</summary>
+    public string[] DataFiles(string pattern)
+    {
+        SaveWriter.Flush();
+        return Directory.GetFileSystemEntries(dataDir, pattern);
+    }
+
     public GameManager game => GameManager.instance;
 
     /// <summary>Opens "Main" directly and runs its first frame, so the controller has started.</summary>
