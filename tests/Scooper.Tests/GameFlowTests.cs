@@ -74,6 +74,39 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void Progress_outlives_quitting_and_starting_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("scooper-game-").FullName;
+        try
+        {
+            using (var f = new GameFixture(dataDir: dir))
+            {
+                var game = f.BootMain();
+                game.level = 14;
+                game.score = 300;
+                game.skins[3] = true;
+                game.skin = 3;
+                game.unlocked[1] = true;
+                game.Haptic(false);
+                f.host.world.SetFocus(false); // the window loses the focus, then is closed before the next save
+            }
+            using (var f = new GameFixture(dataDir: dir))
+            {
+                var game = f.BootMain();
+                Assert.Equal((14, 300, 3), (game.level, game.score, game.skin));
+                Assert.True(game.skins[3] && game.skins[8]);
+                Assert.True(game.unlocked[1]);
+                Assert.False(game.haptic);
+                Assert.Equal(20, game.goal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void The_controller_outlives_a_scene_load_and_a_second_one_never_replaces_it()
     {
         using var f = new GameFixture();

@@ -113,6 +113,17 @@ public class GameManager : Behaviour
         if (instance == this) instance = null!;
     }
 
+    // A desktop window can be closed at any moment: leaving it keeps what the last seconds won.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SaveDB();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveDB();
+    }
+
     // Flow ---------------------------------------------------------------------------------------
 
     /// <summary>The run starts: the player's first drag has set the picker going.</summary>
