@@ -8,7 +8,7 @@ public static class Scenes
 {
     public const string Demo = "Demo";
     public const string Loading = LoadingScene.Name;
-    public const string Main = GameManager.MainScene;
+    public const string Main = GameManager.MainSceneName;
 
     public static void RegisterAll()
     {

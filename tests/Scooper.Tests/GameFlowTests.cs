@@ -73,8 +73,10 @@ public class GameFlowTests
         }
     }
 
-    [Fact]
-    public void Progress_outlives_quitting_and_starting_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Progress_outlives_quitting_and_starting_again(bool focusLostFirst)
     {
         var dir = Directory.CreateTempSubdirectory("scooper-game-").FullName;
         try
@@ -88,7 +90,12 @@ public class GameFlowTests
                 game.skin = 3;
                 game.unlocked[1] = true;
                 game.Haptic(false);
-                f.host.world.SetFocus(false); // the window loses the focus, then is closed before the next save
+                Assert.NotEqual(14, LoadedLevel()); // the window closes before the next timed save
+                if (focusLostFirst)
+                {
+                    f.host.world.SetFocus(false);
+                    Assert.Equal(14, LoadedLevel());
+                }
             }
             using (var f = new GameFixture(dataDir: dir))
             {
@@ -104,6 +111,13 @@ public class GameFlowTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    private static int LoadedLevel()
+    {
+        var g = new GameManager();
+        new Database(g).Load();
+        return g.level;
     }
 
     [Fact]

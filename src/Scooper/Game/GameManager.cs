@@ -26,7 +26,7 @@ public class GameManager : Behaviour
         Impact = 2,
     }
 
-    public const string MainScene = "Main";
+    public const string MainSceneName = "Main";
 
     public static GameManager instance;
 
@@ -64,8 +64,14 @@ public class GameManager : Behaviour
 
     static GameManager()
     {
-        // A finished world takes its controller with it, so the next one registers afresh.
-        EngineReset.resetting += () => instance = null!;
+        // The world ends when the window closes: keep what the seconds since the last save won, and let the next
+        // world's controller register afresh.
+        EngineReset.resetting += () =>
+        {
+            instance?.db?.Save();
+            SaveWriter.Flush();
+            instance = null!;
+        };
     }
 
     protected override void Awake()
@@ -307,7 +313,7 @@ public class GameManager : Behaviour
     private void Reload()
     {
         Destroy(gameObject);
-        SceneManager.LoadScene(MainScene);
+        SceneManager.LoadScene(MainSceneName);
     }
 
     // Feedback -----------------------------------------------------------------------------------

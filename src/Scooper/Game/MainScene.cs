@@ -27,7 +27,7 @@ public static class MainScene
         public AudioClip ballSound;
     }
 
-    public static SceneDefinition Definition => new(GameManager.MainScene, data => Build(data as Assets), Prepare);
+    public static SceneDefinition Definition => new(GameManager.MainSceneName, data => Build(data as Assets), Prepare);
 
     /// <summary>Makes everything that needs no live scene, reporting how far it has come (0 to 1).</summary>
     public static Assets Prepare(Action<float> report)
