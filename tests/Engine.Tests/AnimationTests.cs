@@ -65,7 +65,7 @@ public class AnimationTests
         c.AddInt("FlyMode", -1);
         var idle = c.AddState("Idle");
         var sinus = c.AddState("Sinus", new AnimationClip("Sinus", 1f).Position("", (0f, Vector3.Zero), (1f, new Vector3(2, 0, 0))));
-        var line = c.AddState("Line", new AnimationClip("Line", 1f).Position("", (0f, Vector3.Zero), (1f, new Vector3(0, 0, 5))));
+        var line = c.AddState("Line", new AnimationClip("Line", 1f).Offset("", Ease.Linear, (0f, Vector3.Zero), (1f, new Vector3(0, 0, 5))));
         idle.AddTransition(sinus).WhenEquals("FlyMode", 0);
         idle.AddTransition(line).WhenEquals("FlyMode", 1);
         return c;
@@ -268,8 +268,8 @@ public class AnimationTests
         template.AddComponent<Listener>();
         template.AddComponent<Animator>().runtimeAnimatorController = controller;
         var stage = new GameObject("Stage");
-        var a = GameObject.Instantiate(template, stage.transform);
-        var b = GameObject.Instantiate(template, stage.transform);
+        var a = GameObject.Instantiate(template, new Vector3(1, 3, 10), Quaternion.Identity, stage.transform);
+        var b = GameObject.Instantiate(template, new Vector3(0, 3, 20), Quaternion.Identity, stage.transform);
         var animA = a.GetComponent<Animator>()!;
         var animB = b.GetComponent<Animator>()!;
         Assert.Same(controller, animB.runtimeAnimatorController);
@@ -280,8 +280,10 @@ public class AnimationTests
         Assert.Equal("Line", animA.currentStateName);
         Assert.Equal("Idle", animB.currentStateName);
         Assert.Equal(-1, animB.GetInteger("FlyMode"));
-        Assert.InRange(a.transform.localPosition.Z, 2f, 3f);
-        Assert.Equal(Vector3.Zero, b.transform.localPosition);
+        // The flight is offsets from where each copy was placed.
+        Assert.Equal(new Vector2(1, 3), new Vector2(a.transform.localPosition.X, a.transform.localPosition.Y));
+        Assert.InRange(a.transform.localPosition.Z, 12f, 13f);
+        Assert.Equal(new Vector3(0, 3, 20), b.transform.localPosition);
         Assert.Equal(Vector3.Zero, template.transform.localPosition);
         Assert.Equal(-1, template.GetComponent<Animator>()!.GetInteger("FlyMode"));
     }

@@ -336,6 +336,7 @@ public class WidgetTests
     [InlineData("abcdefghijkl", 100, false, new[] { "abcdefghi", "jkl" }, 20f)]
     [InlineData("测试测试测试", 100, false, new[] { "测试测试测", "试" }, 20f)]
     [InlineData("no wrap here at all", 100, true, new[] { "no wrap here at all" }, 20f)]
+    [InlineData("a box of no size still shows", 0, false, new[] { "a box of no size still shows" }, 20f)]
     public void Line_breaks_and_overlong_words(string text, float width, bool noWrap, string[] expected, float size)
     {
         using var host = new HeadlessHost(540, 960);

@@ -43,6 +43,11 @@ public sealed class AnimationTrack
     /// <summary>"" for the animated object itself, else e.g. "Arm/Blade".</summary>
     public string path;
     public TrackProperty property;
+    /// <summary>
+    /// For positions: keys are offsets from where the object stood when the animator first played the clip,
+    /// so one flight serves objects placed anywhere.
+    /// </summary>
+    public bool relative;
 
     public AnimationTrack(string path, TrackProperty property)
     {
@@ -172,6 +177,15 @@ public sealed class AnimationClip
     // Shorthands for clips written in code: each key is (time, value), eased into from the key before.
 
     public AnimationClip Position(string path, Ease ease, params (float t, Vector3 v)[] keys) => Add(path, TrackProperty.LocalPosition, ease, keys);
+
+    /// <summary>A position track of offsets from where the object stands when the clip first plays.</summary>
+    public AnimationClip Offset(string path, Ease ease, params (float t, Vector3 v)[] keys)
+    {
+        Add(path, TrackProperty.LocalPosition, ease, keys);
+        _tracks[^1].relative = true;
+        return this;
+    }
+
     public AnimationClip Position(string path, params (float t, Vector3 v)[] keys) => Add(path, TrackProperty.LocalPosition, Ease.Linear, keys);
     public AnimationClip Scale(string path, Ease ease, params (float t, Vector3 v)[] keys) => Add(path, TrackProperty.LocalScale, ease, keys);
     public AnimationClip Scale(string path, params (float t, Vector3 v)[] keys) => Add(path, TrackProperty.LocalScale, Ease.Linear, keys);

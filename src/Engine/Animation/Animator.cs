@@ -37,6 +37,7 @@ public sealed class Animator : Behaviour
     {
         public Transform? target;
         public Component? part; // Graphic, Renderer, TextMesh or RectTransform the track writes
+        public Vector4 basis;   // where a relative track's offsets start from
         public bool resolved;
     }
 
@@ -350,7 +351,9 @@ public sealed class Animator : Behaviour
             ref var b = ref binds[i];
             if (!b.resolved || b.target == null || b.target.isDestroyed) Bind(ref b, track);
             if (b.target == null) continue;
-            Apply(track.property, b.target, b.part, track.Sample(t));
+            var v = track.Sample(t);
+            if (track.relative) v += b.basis;
+            Apply(track.property, b.target, b.part, v);
         }
     }
 
@@ -360,6 +363,7 @@ public sealed class Animator : Behaviour
         b.target = track.path.Length == 0 ? transform : transform.Find(track.path);
         b.part = null;
         if (b.target == null) return;
+        if (track.relative) b.basis = new Vector4(b.target.localPosition, 0f);
         var go = b.target.gameObject;
         b.part = track.property switch
         {

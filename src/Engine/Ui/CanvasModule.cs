@@ -117,7 +117,10 @@ public sealed class CanvasModule : IEngineModule
     private float _height;
     private Button? _pressed, _hover;
     private bool _pressOnUi;
+    private readonly Comparison<(Canvas canvas, int order)> _compare;
     private static Texture2D? s_white;
+
+    public CanvasModule() => _compare = CompareCanvases;
 
     /// <summary>A 1×1 white texture, for plain rectangles that are turned.</summary>
     public static Texture2D WhiteTexture
@@ -206,7 +209,7 @@ public sealed class CanvasModule : IEngineModule
         _canvases.Clear();
         foreach (var c in w.Registry<Canvas>())
             if (c.isActiveAndEnabled && c.isRootCanvas) _canvases.Add((c, _canvases.Count));
-        if (_canvases.Count > 1) _canvases.Sort(CompareCanvases);
+        if (_canvases.Count > 1) _canvases.Sort(_compare);
         foreach (var (c, _) in _canvases)
         {
             _clips.Clear();
@@ -379,7 +382,7 @@ public sealed class CanvasModule : IEngineModule
     }
 
     /// <summary>The unturned window rectangle, the clockwise turn in degrees about the window pivot, and a vertical mirror.</summary>
-    private bool Place(Rect r, Matrix3x2 m, out Rect dest, out float rotation, out Vector2 pivot, out bool flipY)
+    private bool Place(Rect r, Matrix3x2 m, out Rect dest, out float rotation, out Vector2 pivot, out bool flipY, bool allowEmpty = false)
     {
         var ax = new Vector2(m.M11, m.M12);
         var ay = new Vector2(m.M21, m.M22);
@@ -391,7 +394,8 @@ public sealed class CanvasModule : IEngineModule
         flipY = sy < 0f;
         var p = Vector2.Transform(Vector2.Zero, m);
         pivot = new Vector2(p.X, _height - p.Y);
-        if (sx < 1e-6f || MathF.Abs(sy) < 1e-6f || r.width <= 0f || r.height <= 0f) return false;
+        if (sx < 1e-6f || MathF.Abs(sy) < 1e-6f) return false;
+        if (!allowEmpty && (r.width <= 0f || r.height <= 0f)) return false;
         float asy = MathF.Abs(sy);
         float top = flipY ? pivot.Y + r.yMin * asy : pivot.Y - r.yMax * asy;
         dest = new Rect(pivot.X + r.xMin * sx, top, r.width * sx, r.height * asy);
@@ -403,7 +407,8 @@ public sealed class CanvasModule : IEngineModule
     private void DrawText(Text t, in WidgetSpace space, Color color)
     {
         if (string.IsNullOrEmpty(t.text)) return;
-        if (!Place(space.rect, space.toScreen, out var box, out _, out _, out _)) return;
+        // Text runs over its box, so a box of no size still shows it, aligned about that point.
+        if (!Place(space.rect, space.toScreen, out var box, out _, out _, out _, allowEmpty: true)) return;
         var m = space.toScreen;
         float sx = new Vector2(m.M11, m.M12).Length();
         float scale = MathF.Abs(sx > 1e-9f ? (m.M11 * m.M22 - m.M12 * m.M21) / sx : 0f);
