@@ -314,4 +314,28 @@ public class AnimationTests
         Assert.Equal(Color.white, shared.color);
         Assert.True(template.transform.Find("Effect")!.gameObject.activeSelf);
     }
+
+    private sealed class ScreenOpener : Behaviour
+    {
+        public void StartBall()
+        {
+            var screen = new GameObject("First screen");
+            screen.AddComponent<Engine.Ui.Canvas>();
+            new GameObject("Panel", screen.transform).AddComponent<Engine.Ui.Image>();
+        }
+    }
+
+    [Fact]
+    public void An_event_may_bring_up_the_first_screen_while_the_modules_are_running()
+    {
+        using var f = new EngineFixture();
+        var c = new AnimatorController();
+        c.AddState("Show", new AnimationClip("Show", 1f).AddEvent(0.1f, "StartBall"));
+        var go = new GameObject("Opener");
+        go.AddComponent<ScreenOpener>();
+        go.AddComponent<Animator>().runtimeAnimatorController = c;
+        f.host.RunSeconds(0.5f);
+        Assert.DoesNotContain(f.logs, l => l.type is LogType.Error or LogType.Exception);
+        Assert.Contains(f.host.drawList.Commands, d => d.kind == DrawCommandKind.FillRect);
+    }
 }
