@@ -338,4 +338,40 @@ public class AnimationTests
         Assert.DoesNotContain(f.logs, l => l.type is LogType.Error or LogType.Exception);
         Assert.Contains(f.host.drawList.Commands, d => d.kind == DrawCommandKind.FillRect);
     }
+
+    private const string GateJson = """
+        { "name": "Gate",
+          "clips": [ { "name": "Open", "length": 0.5,
+                       "tracks": [ { "path": "Barrier", "property": "LocalEulerAngles", "keys": [ [0, 0, 0, 0], [0.5, 0, 0, 90, "EaseOut"] ] } ],
+                       "events": [ [0.5, "OnDoorOpened"] ] } ],
+          "states": [ { "name": "Idle" }, { "name": "Opening", "clip": "Open" }, { "name": "Opened" } ],
+          "transitions": [ { "from": "Idle", "to": "Opening", "when": [ ["If", "Tray"] ] },
+                           { "from": "Opening", "to": "Opened", "exitTime": 1 },
+                           { "from": "*", "to": "Idle", "when": [ ["If", "Reset"] ] }, ] // trailing commas and comments are fine
+        }
+        """;
+
+    [Fact]
+    public void A_controller_written_as_data_plays_like_one_built_in_code()
+    {
+        using var f = new EngineFixture();
+        var (go, anim, ears) = Animated(AnimationData.ParseController(GateJson));
+        f.host.Step();
+        anim.SetTrigger("Tray");
+        f.host.RunSeconds(1f);
+        Assert.Equal("Opened", anim.currentStateName);
+        Assert.Equal(90f, go.transform.Find("Barrier")!.localEulerAngles.Z, 3);
+        Assert.Equal(1, ears.Count("OnDoorOpened"));
+    }
+
+    [Theory]
+    [InlineData("{ \"states\": [ { \"name\": \"A\", \"clip\": \"Missing\" } ] }", "Missing")]
+    [InlineData("{ \"states\": [ { \"name\": \"A\" } ], \"transitions\": [ { \"from\": \"A\", \"to\": \"B\" } ] }", "'B'")]
+    [InlineData("{ \"states\": [], \"clips\": [ { \"name\": \"C\", \"tracks\": [ { \"property\": \"Wobble\", \"keys\": [] } ] } ] }", "Wobble")]
+    [InlineData("{ \"states\": [ { \"name\": \"A\" } ] ", "JSON")]
+    public void Malformed_data_says_what_is_wrong(string json, string named)
+    {
+        var ex = Assert.Throws<FormatException>(() => AnimationData.ParseController(json));
+        Assert.Contains(named, ex.Message);
+    }
 }
