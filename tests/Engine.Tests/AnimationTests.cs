@@ -374,4 +374,22 @@ public class AnimationTests
         var ex = Assert.Throws<FormatException>(() => AnimationData.ParseController(json));
         Assert.Contains(named, ex.Message);
     }
+
+    [Fact]
+    public void A_copy_takes_its_first_pose_as_it_is_made_not_a_frame_later()
+    {
+        using var f = new EngineFixture();
+        var pop = new AnimationClip("PopIn", 0.3f).Scale("", Ease.BackOut, (0f, Vector3.Zero), (0.3f, Vector3.One));
+        var c = new AnimatorController();
+        c.AddState("PopIn", pop);
+        var template = GameObject.CreateTemplate("UI Bonus");
+        template.AddComponent<Animator>().runtimeAnimatorController = c;
+        f.host.Step();
+
+        var copy = GameObject.Instantiate(template, (Transform?)null);
+        Assert.Equal(Vector3.Zero, copy.transform.localScale);
+        Assert.Equal(Vector3.One, template.transform.localScale);
+        f.host.RunSeconds(0.5f);
+        Assert.Equal(Vector3.One, copy.transform.localScale);
+    }
 }

@@ -406,4 +406,37 @@ public class WidgetTests
         Assert.Equal(new Vector2(270, 180), cmds[3].pivot);
         AssertRect(new Rect(220, 155, 100, 50), cmds[3].rect);
     }
+
+    [Fact]
+    public void Masks_clip_drawing_and_clicks_groups_fade_and_pass_clicks_and_a_layer_above_covers()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var canvas = MakeCanvas();
+        var (under, clicks) = ClickButton(canvas.transform, "Under", new(0, -200), new(100, 100));
+        var view = Centered("View", canvas.transform, Vector2.Zero, new(200, 200));
+        view.gameObject.AddComponent<RectMask2D>();
+        ClickButton(view.transform, "Overflowing", new(0, 150), new(100, 200), clicks); // sticks out above the view
+        var faded = Centered("Faded", canvas.transform, new(0, -200), new(300, 300));
+        Fill(faded, Color.white);
+        var group = faded.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0.5f;
+        group.blocksRaycasts = false;
+        host.Step();
+
+        var clip = Assert.Single(host.drawList.Commands, c => c.kind == DrawCommandKind.PushClip);
+        AssertRect(new Rect(170, 380, 200, 200), clip.rect);
+        Assert.Equal(0.5f, Fills(host)[^1].color.a, 3);
+
+        host.Click(At(0, 150));   // the overflowing part, outside the mask
+        host.Click(At(0, 90));    // inside it
+        host.Click(At(0, -200));  // through the group that lets clicks pass
+        Assert.Equal(["Overflowing", "Under"], clicks);
+
+        var module = host.world.GetModule<CanvasModule>();
+        module.coveredAbove = p => p.Y > 600; // a window of the GUI over the lower part
+        host.PointerMove(At(0, -200));
+        Assert.True(EventSystem.IsPointerOverUI);
+        host.Click(At(0, -200));
+        Assert.Equal(2, clicks.Count);
+    }
 }

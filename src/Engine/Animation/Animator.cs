@@ -177,7 +177,13 @@ public sealed class Animator : Behaviour
 
     // The frame ---------------------------------------------------------------------------------
 
-    protected override void OnEnable() => World.Current?.GetModule<AnimatorModule>().Add(this);
+    protected override void OnEnable()
+    {
+        World.Current?.GetModule<AnimatorModule>().Add(this);
+        // Pose at once: a screen made by a click is drawn in that same frame, before animators advance.
+        EnsureInit();
+        if (_state != null) Pose(_state);
+    }
 
     protected override void OnDisable()
     {

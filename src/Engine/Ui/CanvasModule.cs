@@ -136,6 +136,22 @@ public sealed class CanvasModule : IEngineModule
 
     internal bool pressOnUi => _pressOnUi;
 
+    /// <summary>
+    /// Set by a layer drawn above the canvases (the immediate-mode GUI): true for a window point it covers.
+    /// Covered points reach no widget, yet count as over the UI.
+    /// </summary>
+    public Func<Vector2, bool>? coveredAbove;
+
+    internal bool Covered(Vector2 windowPoint)
+    {
+        try { return coveredAbove?.Invoke(windowPoint) ?? false; }
+        catch (Exception ex)
+        {
+            Debug.LogException(ex);
+            return false;
+        }
+    }
+
     /// <summary>How many widgets took part in hit tests in the last drawing.</summary>
     public int raycastTargetCount => _hits.Count;
 
@@ -152,6 +168,8 @@ public sealed class CanvasModule : IEngineModule
 
     private Graphic? Raycast(Vector2 windowPoint, out bool interactable)
     {
+        interactable = false;
+        if (Covered(windowPoint)) return null;
         var screen = new Vector2(windowPoint.X, Screen.height - windowPoint.Y);
         for (int i = _hits.Count - 1; i >= 0; i--)
         {
@@ -162,7 +180,6 @@ public sealed class CanvasModule : IEngineModule
             interactable = h.interactable;
             return h.graphic;
         }
-        interactable = false;
         return null;
     }
 
@@ -187,7 +204,7 @@ public sealed class CanvasModule : IEngineModule
         if (Input.GetMouseButtonDown(0))
         {
             _pressed = button;
-            _pressOnUi = top != null;
+            _pressOnUi = top != null || Covered(Input.mousePosition);
         }
         if (Input.GetMouseButtonUp(0))
         {
@@ -447,7 +464,7 @@ public static class EventSystem
     private static CanvasModule? Module => World.Current?.FindModule<CanvasModule>();
 
     /// <summary>True when the pointer is over a widget that takes clicks (any raycast target, not only buttons).</summary>
-    public static bool IsPointerOverUI => Module?.Raycast(Input.mousePosition) != null;
+    public static bool IsPointerOverUI => Module is { } m && (m.Covered(Input.mousePosition) || m.Raycast(Input.mousePosition) != null);
 
     public static bool IsPointerOverGameObject() => IsPointerOverUI;
 

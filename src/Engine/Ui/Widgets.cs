@@ -275,7 +275,10 @@ public enum TextAnchor
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>A text label laid out in its rectangle: lines break at "\n" and, with <see cref="wrap"/>, at the rectangle's width.</summary>
+/// <summary>
+/// A text label laid out in its rectangle: lines break at "\n" and, with <see cref="wrap"/>, at the rectangle's
+/// width. Labels scale with their widget but are drawn upright even when it is turned.
+/// </summary>
 public sealed class Text : Graphic
 {
     public string text = "";
