@@ -164,3 +164,30 @@ public class ArtMeshTests
         MeshChecks.Closed(m);
     }
 }
+
+public class ArtGalleryTests
+{
+    [Fact]
+    public void The_gallery_shows_every_mesh_and_picture_and_its_keys_play_and_move()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(dataRoot: Path.Combine(Path.GetTempPath(), "scooper-art-gallery"));
+        GalleryScene.Build();
+        host.Step(3);
+        var set = Engine.World.Current!.Registry<Engine.Rendering.Renderer>();
+        var renderers = Enumerable.Range(0, set.Count).Select(i => set[i]).OfType<MeshRenderer>().ToList();
+        var shown = renderers.Select(r => r.mesh).ToHashSet();
+        Assert.All(ArtLibrary.Meshes, m => Assert.Contains(m.Mesh, shown));
+        var textures = renderers.Select(r => r.sharedMaterial!.mainTexture).ToHashSet();
+        Assert.All(UiArt.All, s => Assert.Contains(s.sprite.texture, textures));
+
+        var cam = Engine.Rendering.Camera.main!;
+        var start = cam.transform.position;
+        host.KeyDown(Engine.KeyCode.W);
+        host.Step(30);
+        host.KeyUp(Engine.KeyCode.W);
+        Assert.True(cam.transform.position.Z > start.Z + 1f);
+        host.KeyDown(Engine.KeyCode.Alpha4);
+        host.Step();
+        Assert.True(cam.gameObject.GetComponent<Engine.Audio.AudioSource>()!.isPlaying);
+    }
+}
