@@ -8,6 +8,35 @@ public readonly record struct ArtMesh(string Group, string Name, Mesh Mesh, int 
 /// <summary>A list of every generated mesh, for the gallery and the checks.</summary>
 public static class ArtLibrary
 {
+    /// <summary>
+    /// Makes every mesh, picture and sound now, spread over the machine's cores (a loading screen can call it; all
+    /// of it is plain data, safe to make off the main thread), and returns how many items are cached.
+    /// </summary>
+    public static int Warm()
+    {
+        var jobs = new List<Action>
+        {
+            () => _ = UiArt.Logo, () => _ = UiArt.Hand, () => _ = UiArt.Gift, () => _ = UiArt.SunRays, () => _ = UiArt.Lock,
+            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
+            () => _ = Meshes,
+        };
+        for (int i = 1; i <= 8; i++) { int id = i; jobs.Add(() => _ = UiArt.Reward(id)); }
+        for (int i = 0; i < 9; i++) { int id = i; jobs.Add(() => _ = PickerArt.SkinIcon(id)); }
+        for (int i = 0; i < 5; i++) { int id = i; jobs.Add(() => _ = StageArt.PowerUpSprite(id)); }
+        foreach (var f in Enum.GetValues<FaceKind>()) jobs.Add(() => _ = FaceArt.Sprite(f));
+        foreach (var b in Enum.GetValues<ButtonStyle>()) jobs.Add(() => _ = UiArt.Button(b));
+        for (int i = 0; i < SoundArt.PopVariants; i++) { int v = i; jobs.Add(() => _ = SoundArt.Pop(v)); }
+        jobs.Add(() => _ = SoundArt.GateSuccess);
+        jobs.Add(() => _ = SoundArt.Fail);
+        jobs.Add(() => _ = SoundArt.Bonus);
+        Parallel.ForEach(jobs, job => job());
+        // Whatever is left is quick, and the lists come out in their fixed order.
+        _ = UiArt.All;
+        _ = PickerArt.SkinTextures;
+        _ = SoundArt.All;
+        return ArtCache.Count;
+    }
+
     public static IReadOnlyList<ArtMesh> Meshes => ArtCache.Get("Library/Meshes", () =>
     {
         var list = new List<ArtMesh>();

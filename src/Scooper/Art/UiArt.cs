@@ -29,28 +29,41 @@ public static class UiArt
         Color32[] fills = [Palette.Red, Palette.Orange, Palette.Yellow, Palette.Green, Palette.Cyan, Palette.Blue, Palette.Purple];
         (Vector2, float) Wobble(int i) => (new Vector2(0, i % 2 == 0 ? -4 : 4), i % 2 == 0 ? -4f : 4f);
         var shadowOffset = new Vector2(0, 12);
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+        var layout = new Letters.Layout(word, origin, scale, spacing, Wobble);
+        const int T = Paint.Tile;
+        for (int ty = 0; ty < H; ty += T)
+            for (int tx = 0; tx < W; tx += T)
+            {
+                // Skip tiles that neither the letters' outline nor their shadow reaches.
+                var tc = new Vector2(tx + T / 2f, ty + T / 2f);
+                float reach = T * 0.7072f + 12;
+                if (layout.Distance(tc, 16).d > reach
+                    && layout.Distance(tc - shadowOffset, 16).d > reach) continue;
+                for (int y = ty; y < Math.Min(ty + T, H); y++)
+                    for (int x = tx; x < Math.Min(tx + T, W); x++)
+                        LogoPixel(x, y);
+            }
+        void LogoPixel(int x, int y)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 int i = y * W + x;
-                var (ds, _) = Letters.Word(word, p - shadowOffset, origin, scale, spacing, 16, Wobble);
+                var (ds, _) = layout.Distance(p - shadowOffset, 16);
                 float sh = Paint.Smooth(10, -10, ds);
                 if (sh > 0) paint.Over(i, new Vector4(0.1f, 0.05f, 0.25f, 0.45f), sh);
-                var (d, letter) = Letters.Word(word, p, origin, scale, spacing, 0, Wobble);
+                var (d, letter) = layout.Distance(p, 0);
                 float outer = Math.Clamp(0.5f - (d - 16), 0f, 1f);
-                if (outer <= 0) continue;
+                if (outer <= 0) return;
                 paint.Over(i, Paint.C(Palette.Ink), outer);
                 paint.Over(i, Paint.C(Palette.White), Math.Clamp(0.5f - (d - 8), 0f, 1f));
                 float inner = Math.Clamp(0.5f - d, 0f, 1f);
-                if (inner <= 0) continue;
+                if (inner <= 0) return;
                 var baseC = fills[Math.Max(letter, 0) % fills.Length];
                 float t = Math.Clamp((p.Y - origin.Y) / (100 * scale), 0f, 1f);
                 var col = Vector4.Lerp(Paint.C(Palette.Mix(baseC, Palette.White, 0.35f)), Paint.C(Palette.Shade(baseC, 0.85f)), t);
                 paint.Over(i, col, inner);
                 // A soft shine along the top of each stroke.
-                var (dh, _) = Letters.Word(word, p + new Vector2(0, 9), origin, scale, spacing, 0, Wobble);
-                float shine = Math.Clamp(0.5f - (-dh - 13), 0f, 1f) * inner * (t < 0.6f ? 0.5f : 0.15f);
+                var (dh, _) = layout.Distance(p + new Vector2(0, 9), 0);
+                float shine = Math.Clamp(0.5f - (-dh - 13), 0f, 1f) * inner * (0.1f + 0.4f * (1 - Paint.Smooth(0.25f, 0.75f, t)));
                 if (shine > 0) paint.Over(i, Paint.C(Palette.White), shine);
             }
         return paint.ToTexture("Logo");
