@@ -67,6 +67,8 @@ public sealed class TextMesh : Component
     public Color color = Color.white;
     public Color outlineColor = new(0, 0, 0, 0.6f);
     public bool bold = true;
+    /// <summary>Turns to face the camera; otherwise the text lies in its object's x-y plane, read looking along +z.</summary>
+    public bool faceCamera = true;
 
     protected override void OnEnable() => World.Current?.Registry<TextMesh>().Add(this);
     protected override void OnDisable() => World.Current?.Registry<TextMesh>().Remove(this);
