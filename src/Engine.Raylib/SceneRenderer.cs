@@ -50,22 +50,6 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private Vector3 _lightColor;
     private RenderStats _stats;
 
-    /// <summary>The camera matrices for the current window size: the view (with x mirrored) and the projection.</summary>
-    public static (Matrix4x4 view, Matrix4x4 projection) Matrices(Camera cam, float aspect)
-    {
-        var t = cam.transform;
-        var view = Matrix4x4.CreateLookAt(t.position, t.position + t.forward, t.up) * Matrix4x4.CreateScale(-1, 1, 1);
-        float f = 1f / MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
-        float n = MathF.Max(cam.nearClipPlane, 1e-3f), far = MathF.Max(cam.farClipPlane, n + 1e-3f);
-        // OpenGL's perspective (depth from -1 to 1), written for row vectors.
-        var proj = new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + n) / (n - far), -1,
-            0, 0, 2 * far * n / (n - far), 0);
-        return (view, proj);
-    }
-
     public void Draw(World world, int width, int height)
     {
         _frame++;
@@ -80,7 +64,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             return;
         }
 
-        var (view, proj) = Matrices(cam, width / (float)height);
+        var view = cam.DrawViewMatrix;
+        var proj = cam.ProjectionMatrix(width / (float)height);
         _viewProj = view * proj;
         _cameraPos = cam.transform.position;
         ExtractPlanes(_viewProj);

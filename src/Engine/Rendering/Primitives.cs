@@ -187,7 +187,8 @@ public static class Primitives
         {
             int i = s * 2;
             // Bottom, top, next top, next bottom runs clockwise seen from outside as the angle grows.
-            b.AddQuad(i, i + 1, i + 3, i + 2);
+            if (topRadius > 0f) b.AddQuad(i, i + 1, i + 3, i + 2);
+            else b.AddTriangle(i, i + 3, i + 2); // the top edge is a point
         }
         AddCap(b, bottomRadius, y0, -Vector3.UnitY, segments);
         if (topRadius > 0f) AddCap(b, topRadius, y1, Vector3.UnitY, segments);
