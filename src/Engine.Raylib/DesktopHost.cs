@@ -73,6 +73,8 @@ public static class DesktopHost
             AudioSource.backend = audio;
             UpdateScreen();
             boot();
+            // Said after boot, so that the log the game attaches there has it.
+            if (!audio.ready) Debug.Log("No sound device found; the game plays silently.");
             int frame = 0;
             bool everFocused = false;
             int appliedFps = int.MinValue;

@@ -21,7 +21,6 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     {
         InitAudioDevice();
         _ready = IsAudioDeviceReady();
-        if (!_ready) Debug.Log("No sound device found; the game plays silently.");
     }
 
     public bool ready => _ready;

@@ -38,12 +38,18 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
         var shot = Path.Combine(display.ScreenshotDir, "demo.png");
         File.Delete(shot);
 
-        var run = Game.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", "Demo", "--frames", "20", "--screenshot", shot, "--data-dir", _data);
+        var log = Path.Combine(_data, "log.txt");
+        var run = Game.Run(display.Display, TimeSpan.FromSeconds(90), "--scene", "Demo", "--frames", "20", "--screenshot", shot, "--data-dir", _data, "--log", log);
         output.WriteLine(run.Stdout);
         output.WriteLine(run.Stderr);
         Assert.False(run.TimedOut, "the demo did not quit after its frames");
         Assert.Equal(0, run.ExitCode);
         Assert.True(File.Exists(shot), "no screenshot was written");
+        var lines = File.ReadAllLines(log);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Exception") || l.StartsWith("Error"));
+        Assert.DoesNotContain(lines, l => l.Contains("Shader", StringComparison.Ordinal)); // every shader file compiled
+        Assert.DoesNotContain(lines, l => l.Contains("built-in font", StringComparison.Ordinal));
+        if (!Directory.Exists("/dev/snd")) Assert.Single(lines, l => l.Contains("No sound device", StringComparison.Ordinal));
 
         var pic = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((540, 960), (pic.Width, pic.Height));
@@ -61,6 +67,63 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
         int panel = pic.Count((int)r.x + 6, (int)r.y + 6, (int)r.xMax - 6, (int)r.yMax - 6, (20, 24, 34), 30);
         Assert.True(text > 300, $"label text on {text} pixels");
         Assert.True(panel > text, "the label's panel should surround its text");
+    }
+
+    [WindowFact]
+    public void MouseClicksAndDragsReachTheGame()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; nothing to drive the mouse with.");
+            return;
+        }
+        var log = Path.Combine(_data, "log.txt");
+        using var game = Game.Start(display.Display, "--scene", "Demo", "--frames", "100000", "--data-dir", _data, "--log", log);
+        try
+        {
+            var x = new XDo(display.Display!);
+            var window = x.FindWindow(TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            Thread.Sleep(1500); // the first frames are slow while shaders compile
+            x.Drag(window, new(100, 500), new(400, 520), steps: 8, stepMs: 80);
+            Thread.Sleep(800);
+            x.Click(window, new(270, 700));
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            string[] lines = [];
+            while (DateTime.UtcNow < deadline)
+            {
+                lines = ReadShared(log);
+                if (lines.Count(l => l.Contains("Demo: pointer up", StringComparison.Ordinal)) >= 2) break;
+                Thread.Sleep(200);
+            }
+            var downs = lines.Where(l => l.Contains("Demo: pointer down at ")).ToArray();
+            var ups = lines.Where(l => l.Contains("Demo: pointer up at ")).ToArray();
+            Assert.Equal(2, downs.Length);
+            Assert.Equal(2, ups.Length);
+            Assert.Equal((100, 500), Point(downs[0]));
+            Assert.Equal((400, 520), Point(ups[0]));
+            Assert.Equal((270, 700), Point(downs[1]));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+
+    private static (int, int) Point(string line)
+    {
+        var xy = line[(line.LastIndexOf(' ') + 1)..].Split(',');
+        return (int.Parse(xy[0]), int.Parse(xy[1]));
+    }
+
+    private static string[] ReadShared(string path)
+    {
+        if (!File.Exists(path)) return [];
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(fs);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     [Fact]

@@ -155,6 +155,9 @@ public sealed class DemoLabel : Behaviour
     protected override void Update()
     {
         if (Time.unscaledDeltaTime > 0f) _fps = Mathf.Lerp(_fps, 1f / Time.unscaledDeltaTime, 0.05f);
+        // Window tests drive the mouse and read these lines back from the log.
+        if (Input.GetMouseButtonDown(0)) Debug.Log($"Demo: pointer down at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
+        if (Input.GetMouseButtonUp(0)) Debug.Log($"Demo: pointer up at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
     }
 
     protected override void OnGUI()
@@ -168,5 +171,10 @@ public sealed class DemoLabel : Behaviour
         var info = $"{DemoScene.BallCount} balls · {_fps:F0} fps";
         overlay.Text(info, new Vector2(r.x + 14, r.y + 40), 16, Color.white);
         if (RenderSettings.drawColliders) overlay.Text("F3: colliders on", new Vector2(r.x, r.yMax + 8), 16, Color.white);
+        if (Input.GetMouseButton(0))
+        {
+            var p = Input.mousePosition;
+            overlay.FillRect(new Rect(p.X - 6, p.Y - 6, 12, 12), DemoScene.LabelColor);
+        }
     }
 }
