@@ -86,6 +86,9 @@ public static class DemoScene
         tm.characterSize = 1.2f;
         tm.color = Color.FromBytes(255, 255, 255);
         label3d.transform.position = new Vector3(0, 3.2f, 22);
+        var board = Shape("Board", Primitives.Box(new Vector3(6f, 1.8f, 0.1f)),
+            new Material { name = "Glass", color = new Color(0.1f, 0.15f, 0.3f, 0.45f), transparent = true });
+        board.transform.position = new Vector3(0, 3.2f, 22.3f);
 
         new GameObject("Label").AddComponent<DemoLabel>();
     }
