@@ -76,7 +76,7 @@ public static class DesktopHost
             // Said after boot, so that the log the game attaches there has it.
             if (!audio.ready) Debug.Log("No sound device found; the game plays silently.");
             int frame = 0;
-            bool everFocused = false;
+            bool everFocused = false, wasFocused = true, wasMinimised = false;
             int appliedFps = int.MinValue;
             while (true)
             {
@@ -90,9 +90,12 @@ public static class DesktopHost
                 bool focused = IsWindowFocused();
                 // A bare X server never gives focus; such a window keeps running as if focused.
                 everFocused |= focused;
-                if (everFocused) world.SetFocus(focused);
+                if (everFocused && focused != wasFocused) world.SetFocus(focused);
+                wasFocused = focused;
                 bool minimised = IsWindowMinimized();
-                world.SetPaused(minimised);
+                // Only changes are passed on, so that a pause the game asked for itself stays.
+                if (minimised != wasMinimised) world.SetPaused(minimised);
+                wasMinimised = minimised;
                 if (Application.targetFrameRate != appliedFps)
                 {
                     appliedFps = Application.targetFrameRate;

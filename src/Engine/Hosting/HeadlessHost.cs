@@ -26,7 +26,7 @@ public static class EngineReset
         SystemInfo.OverrideOperatingSystem(null);
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
-        RenderSettings.drawColliders = false;
+        RenderSettings.Reset();
     }
 }
 
