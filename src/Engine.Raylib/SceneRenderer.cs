@@ -232,16 +232,18 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 
     private void SetMaterialValues(GpuShader sh, Material m)
     {
-        foreach (var (k, v) in m.Floats) SetFloat(sh.Location(k), v);
-        foreach (var (k, v) in m.Vectors) SetVec4(sh.Location(k), v);
-        foreach (var (k, v) in m.Colors) SetVec4(sh.Location(k), v.ToVector4());
-        foreach (var (k, v) in m.FloatArrays) SetFloats(sh.Location(k), v);
-        foreach (var (k, v) in m.VectorArrays) SetVec4s(sh.Location(k), v);
+        // Most materials carry nothing beyond colour and texture; skipping empty tables avoids boxed enumerators.
+        if (m.Floats.Count > 0) foreach (var (k, v) in m.Floats) SetFloat(sh.Location(k), v);
+        if (m.Vectors.Count > 0) foreach (var (k, v) in m.Vectors) SetVec4(sh.Location(k), v);
+        if (m.Colors.Count > 0) foreach (var (k, v) in m.Colors) SetVec4(sh.Location(k), v.ToVector4());
+        if (m.FloatArrays.Count > 0) foreach (var (k, v) in m.FloatArrays) SetFloats(sh.Location(k), v);
+        if (m.VectorArrays.Count > 0) foreach (var (k, v) in m.VectorArrays) SetVec4s(sh.Location(k), v);
+        if (m.Textures.Count == 0) return;
         int slot = 1;
-        foreach (var (k, _) in m.Textures)
+        foreach (var (k, t) in m.Textures)
         {
             if (slot > 7) break;
-            BindTexture(sh.Location(k), slot++, m.GetTexture(k));
+            BindTexture(sh.Location(k), slot++, t);
         }
     }
 
