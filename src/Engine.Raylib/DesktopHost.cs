@@ -84,6 +84,8 @@ public static class DesktopHost
                 if (options.frames is int n && frame >= n) Application.Quit();
                 if (Application.IsQuitRequested) break;
 
+                // The game may ask for fullscreen through Screen.fullScreen.
+                if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
                 UpdateScreen();
                 DesktopInput.Poll(Input.State);
                 WindowKeys();
