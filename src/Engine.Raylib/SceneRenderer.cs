@@ -103,8 +103,11 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.DisableTexture();
 
         Rlgl.DisableBackfaceCulling();
+        // Collider outlines show through everything, since they mostly sit inside what they outline.
+        Rlgl.DisableDepthTest();
         DrawDebugLines();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         // Texts are drawn back to front without writing depth, so outlines and glyph edges never hide each other.
         Rlgl.DisableDepthMask();
         DrawTexts(world, cam);

@@ -50,6 +50,8 @@ public sealed class XDo(string display)
         Run("mouseup", "1");
     }
 
+    public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
+
     public void Key(string window, string key) => Run("key", "--window", window, key);
 
     private (int code, string output) Run(params string[] args)

@@ -178,6 +178,7 @@ public sealed class DemoRipples : Behaviour
 public sealed class DemoLabel : Behaviour
 {
     private float _fps = 60f;
+    private int _width, _height;
 
     protected override void Update()
     {
@@ -185,6 +186,12 @@ public sealed class DemoLabel : Behaviour
         // Window tests drive the mouse and read these lines back from the log.
         if (Input.GetMouseButtonDown(0)) Debug.Log($"Demo: pointer down at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
         if (Input.GetMouseButtonUp(0)) Debug.Log($"Demo: pointer up at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
+        if (Screen.width != _width || Screen.height != _height)
+        {
+            _width = Screen.width;
+            _height = Screen.height;
+            Debug.Log($"Demo: screen {_width}x{_height}");
+        }
     }
 
     protected override void OnGUI()
