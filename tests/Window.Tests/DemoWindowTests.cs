@@ -129,6 +129,24 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
+    [WindowFact]
+    public void AShaderThatDoesNotCompileIsReplacedWithOneWarningAndTheSceneStillDraws()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        var dll = Game.CopyProgram(Path.Combine(_data, "program"));
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(dll)!, "assets", "shaders", "Water.fs"), "#version 330\nthis is not a shader;\n");
+        var shot = Path.Combine(display.ScreenshotDir, "broken-shader.png");
+        var log = Path.Combine(_data, "log.txt");
+        var run = Game.RunDll(dll, display.Display, TimeSpan.FromSeconds(90), "--scene", "Demo", "--frames", "10", "--screenshot", shot, "--data-dir", _data, "--log", log);
+        Assert.Equal(0, run.ExitCode);
+        var lines = File.ReadAllLines(log);
+        var warning = Assert.Single(lines, l => l.Contains("Shader", StringComparison.Ordinal));
+        Assert.StartsWith("Warning", warning);
+        Assert.Contains("'Water'", warning);
+        var pic = Png.Decode(File.ReadAllBytes(shot));
+        Assert.True(pic.Count(0, pic.Height / 2, pic.Width, pic.Height, Bytes(DemoScene.RoadColor), 6) > pic.Width * pic.Height / 8);
+    }
+
     [Fact]
     public void WithoutADisplayTheProgramSaysSoInOneLine()
     {
