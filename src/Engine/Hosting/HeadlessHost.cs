@@ -14,8 +14,12 @@ public static class Platform
 /// </summary>
 public static class EngineReset
 {
+    /// <summary>Runs first in <see cref="All"/>, so the game can put its own statics back too.</summary>
+    public static event Action? resetting;
+
     public static void All()
     {
+        resetting?.Invoke();
         World.Current?.Dispose();
         Input.state.Reset();
         Resources.Clear();
@@ -27,6 +31,7 @@ public static class EngineReset
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
         RenderSettings.drawColliders = false;
+        Physics.Physics.ResetSettings();
     }
 }
 
