@@ -69,6 +69,21 @@ public class PrimitivesTests
     }
 
     [Fact]
+    public void Box_pictures_stand_upright_on_every_side()
+    {
+        var mesh = Primitives.Box(new Vector3(2, 1, 3));
+        for (int i = 0; i < mesh.vertexCount; i++)
+        {
+            var n = mesh.normals[i];
+            if (MathF.Abs(n.Y) > 0.5f) continue;
+            // Top corners at v = 1, bottom at v = 0, and u grows to the right as seen from outside.
+            Assert.Equal(mesh.vertices[i].Y > 0 ? 1f : 0f, mesh.uv[i].Y, 4);
+            var right = Vector3.Cross(Vector3.UnitY, -n);
+            Assert.Equal(Vector3.Dot(mesh.vertices[i], right) > 0 ? 1f : 0f, mesh.uv[i].X, 4);
+        }
+    }
+
+    [Fact]
     public void Appending_moves_vertices_and_keeps_normals_unit_and_outward()
     {
         var b = new MeshBuilder();

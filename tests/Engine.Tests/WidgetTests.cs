@@ -439,4 +439,44 @@ public class WidgetTests
         host.Click(At(0, -200));
         Assert.Equal(2, clicks.Count);
     }
+
+    [Fact]
+    public void Sliced_images_keep_their_corners_and_outlined_labels_ring_themselves()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var canvas = MakeCanvas();
+        var img = Centered("Button", canvas.transform, Vector2.Zero, new(200, 100)).gameObject.AddComponent<Image>();
+        img.sprite = Sprite.Create(new Texture2D(64, 32));
+        img.type = ImageType.Sliced;
+        img.sliceBorder = new Vector4(8, 4, 8, 12); // left, bottom, right, top
+        var label = Centered("Label", canvas.transform, new(0, 300), new(200, 50)).gameObject.AddComponent<Text>();
+        label.text = "GO";
+        label.color = Color.white;
+        var outline = label.gameObject.AddComponent<Outline>();
+        outline.effectColor = Color.black;
+        outline.effectDistance = new Vector2(2, -2);
+        host.Step();
+
+        var cells = host.drawList.Commands.Where(c => c.kind == DrawCommandKind.Image).ToList();
+        Assert.Equal(9, cells.Count);
+        // Bottom-left corner: 8 x 4 units from the sprite's bottom-left pixels.
+        AssertRect(new Rect(170, 530 - 4, 8, 4), cells[0].rect);
+        AssertRect(new Rect(0, 28, 8, 4), cells[0].source);
+        // The middle stretches; the top-right corner keeps its size.
+        AssertRect(new Rect(178, 442, 184, 84), cells[4].rect);
+        AssertRect(new Rect(8, 12, 48, 16), cells[4].source);
+        AssertRect(new Rect(362, 430, 8, 12), cells[8].rect);
+        AssertRect(new Rect(56, 0, 8, 12), cells[8].source);
+
+        var texts = host.drawList.Commands.Where(c => c.kind == DrawCommandKind.Text).ToList();
+        Assert.Equal(5, texts.Count);
+        Assert.All(texts.Take(4), t => Assert.Equal(Color.black, t.color));
+        Assert.Equal(Color.white, texts[4].color);
+        Assert.Equal(4, texts.Take(4).Select(t => t.rect.position).Distinct().Count());
+        Assert.All(texts.Take(4), t =>
+        {
+            Assert.Equal(2f, MathF.Abs(t.rect.x - texts[4].rect.x), 3);
+            Assert.Equal(2f, MathF.Abs(t.rect.y - texts[4].rect.y), 3);
+        });
+    }
 }

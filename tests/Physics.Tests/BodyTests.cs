@@ -48,9 +48,9 @@ public class BodyTests
             using var s = new PhysicsScene(seed: 7);
             s.Road();
             var balls = new List<Rigidbody>();
-            for (int i = 0; i < 60; i++)
+            for (int i = 0; i < 300; i++)
             {
-                var b = s.Ball(new Vector3((i % 6) * 0.3f - 0.75f, 1f + i * 0.05f, (i / 6) * 0.3f));
+                var b = s.Ball(new Vector3((i % 6) * 0.3f - 0.75f, 0.2f + (i / 36) * 0.3f, (i / 6 % 6) * 0.3f));
                 b.velocity = new Vector3(GameRandom.Range(-1f, 1f), 0, GameRandom.Range(-1f, 1f));
                 balls.Add(b);
             }

@@ -212,4 +212,69 @@ public class ContactTests
         s.Seconds(0.5f);
         Assert.True(rb.velocity.Length() < 0.1f, $"the crate should stop: {rb.velocity}");
     }
+
+    [Fact]
+    public void Resizing_a_collider_at_run_time_rebuilds_it_without_a_new_contact()
+    {
+        using var s = new PhysicsScene();
+        var shelf = s.Box("Shelf", new Vector3(0, 1, 0), new Vector3(1, 0.2f, 1));
+        var ball = s.Ball(new Vector3(0, 1.3f, 0));
+        var onBall = ball.gameObject.AddComponent<Recorder>();
+        s.Seconds(1f);
+        shelf.GetComponent<BoxCollider>()!.size = new Vector3(1, 0.6f, 1); // the top rises by 0.2
+        ball.WakeUp();
+        s.Seconds(1f);
+        Assert.InRange(ball.transform.position.Y, 1.4f, 1.45f);
+        Assert.Equal(["enter Shelf"], onBall.calls);
+
+        shelf.transform.localScale = new Vector3(0.1f, 1, 1); // too narrow to hold it now
+        ball.transform.position += new Vector3(0.3f, 0, 0);
+        s.Seconds(1f);
+        Assert.True(ball.transform.position.Y < 0f);
+        Assert.Equal(["enter Shelf", "exit Shelf"], onBall.calls);
+    }
+
+    [Fact]
+    public void A_body_made_kinematic_stops_falling_and_made_dynamic_falls_again()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball(new Vector3(0, 5, 0));
+        s.Seconds(0.5f);
+        ball.isKinematic = true;
+        float y = ball.transform.position.Y;
+        s.Seconds(0.5f);
+        Assert.Equal(y, ball.transform.position.Y, 4);
+        ball.isKinematic = false;
+        ball.mass = 3f;
+        s.Seconds(0.5f);
+        Assert.True(ball.transform.position.Y < y - 0.5f);
+    }
+
+    [Fact]
+    public void Of_several_colliders_on_a_ball_only_the_enabled_one_collides()
+    {
+        using var s = new PhysicsScene();
+        s.Road();
+        var go = new GameObject("Ball");
+        go.transform.position = new Vector3(0, 1, 0);
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.radius = 0.12f;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(0.6f, 0.6f, 0.6f);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.1f;
+        capsule.height = 1f;
+        box.enabled = false;
+        capsule.enabled = false;
+        var rb = go.AddComponent<Rigidbody>();
+        s.Seconds(2f);
+        Assert.InRange(go.transform.position.Y, 0.1f, 0.13f);
+
+        sphere.enabled = false;
+        box.enabled = true; // as a ball changing its kind: the box now stands on the road
+        rb.position = new Vector3(0, 1, 0);
+        s.Seconds(2f);
+        Assert.InRange(go.transform.position.Y, 0.28f, 0.31f);
+        Assert.Single(Engine.Physics.Physics.OverlapSphere(go.transform.position, 0.05f));
+    }
 }

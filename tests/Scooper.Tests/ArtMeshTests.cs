@@ -117,6 +117,44 @@ public class ArtMeshTests
         static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
     }
 
+    public static TheoryData<string> LibraryNames => new(ArtLibrary.Meshes.Select(m => m.Group + "/" + m.Name));
+
+    [Theory]
+    [MemberData(nameof(LibraryNames))]
+    public void Every_mesh_is_valid_within_budget_and_closed_where_solid(string name)
+    {
+        var item = ArtLibrary.Meshes.Single(m => m.Group + "/" + m.Name == name);
+        MeshChecks.Valid(item.Mesh, item.MaxTriangles);
+        if (item.Closed) MeshChecks.Closed(item.Mesh);
+    }
+
+    [Fact]
+    public void Scenery_sits_where_its_documentation_says()
+    {
+        var road = SceneryArt.Road.bounds;
+        Assert.Equal(0f, road.max.Y, 4);
+        Assert.Equal((0f, SceneryArt.RoadPieceLength), (road.min.Z, road.max.Z));
+        Assert.Equal(SceneryArt.RoadWidth, road.size.X, 4);
+        var tunnel = SceneryArt.Tunnel.bounds;
+        Assert.Equal(0f, tunnel.min.Y, 4);
+        Assert.Equal(SceneryArt.TunnelLength, tunnel.size.Z, 4);
+        // The picker and its scoop must fit through the tunnel's mouth with room to spare.
+        Assert.True(SceneryArt.TunnelInnerRadius > SceneryArt.RoadWidth / 2 + 0.5f);
+        foreach (var b in SceneryArt.Buildings)
+        {
+            Assert.Equal(0f, b.bounds.min.Y, 3);
+            Assert.True(b.bounds.size.X <= 2.05f && b.bounds.size.Z <= 2.05f, $"{b.name} is wider than its plot");
+        }
+        var grid = SceneryArt.WaterGrid();
+        Assert.Equal(65 * 65, grid.vertexCount);
+        Assert.All(grid.normals, n => Assert.Equal(Vector3.UnitY, n));
+        var body = PickerArt.Body.bounds;
+        Assert.Equal(0f, PickerArt.Trim.bounds.min.Y, 3);
+        Assert.True(body.max.Z >= PickerArt.ScoopFront && body.min.Z < 0, "the scoop reaches ahead of the pivot and the vehicle sits behind it");
+        Assert.InRange(body.min.Y, 0f, 0.05f);
+        Assert.True(StageArt.TraySize.X >= SceneryArt.RoadWidth, "the tray spans the road");
+    }
+
     [Fact]
     public void Lathe_and_extrude_keep_faces_outward_under_a_mirroring_transform()
     {

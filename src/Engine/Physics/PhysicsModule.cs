@@ -58,6 +58,17 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var b in _bodies)
+        {
+            if (b.rigidbody != null) b.rigidbody.body = null;
+            foreach (var c in b.colliders)
+            {
+                c.body = null;
+                c.shapes.Clear();
+                c.occupants = null;
+            }
+        }
+        _bodies.Clear();
         _world.Dispose();
     }
 
@@ -76,7 +87,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         ApplyWorldSettings();
         ProcessDirty();
         foreach (var b in _bodies) PrepareBody(b, dt);
+        int first = _events.Count;
         _world.Step(dt, Physics.multithreaded);
+        SortReports(first);
         WriteBack();
         _step++;
         FinishPendingEnds(false);
@@ -92,6 +105,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     private void PrepareBody(PhysicsBody b, float dt)
     {
+        if (b.massDirty) b.UpdateMass();
         var t = b.gameObject.transform;
         int version = t.version;
         var rb = b.rigidbody;
@@ -267,7 +281,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     public void ColliderDisabled(Collider c)
     {
-        if (!_disposed && c.body != null) Detach(c, true);
+        if (_disposed || c.body is not { } b) return;
+        Detach(c, true);
+        if (b.isStatic && b.colliders.Count == 0) RemoveBody(b);
     }
 
     public void MarkDirty(Collider c)
@@ -345,13 +361,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             c.occupants = [];
             _triggers.Add(c);
         }
-        if (b.rigidbody == null)
-        {
-            // A surface that appears under resting bodies must wake them.
-            var sp = b.jbody.Position;
-            b.jbody.Position = sp;
-        }
-        else b.jbody.SetActivationState(true);
+        if (b.rigidbody != null) b.jbody.SetActivationState(true);
     }
 
     /// <summary>
@@ -393,7 +403,6 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         b.massDirty = true;
         c.body = null;
         if (!b.isStatic) b.jbody.SetActivationState(true);
-        if (b.isStatic && b.colliders.Count == 0 && b.index >= 0 && !c.dirtyQueued) RemoveBody(b);
     }
 
     /// <summary>Ends every contact and trigger stay of a body that leaves the world.</summary>
@@ -643,6 +652,31 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     // Reports ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Contacts may begin on worker threads in any order; the step's reports are put in a fixed order (by the
+    /// receiving object, then the other body) so that seeded runs replay alike.
+    /// </summary>
+    private void SortReports(int first)
+    {
+        int n = _events.Count - first;
+        if (n < 2) return;
+        _events.Sort(first, n, ReportOrder.Instance);
+    }
+
+    private sealed class ReportOrder : IComparer<PhysicsEvent>
+    {
+        public static readonly ReportOrder Instance = new();
+
+        public int Compare(PhysicsEvent x, PhysicsEvent y)
+        {
+            int c = x.receiver.id.CompareTo(y.receiver.id);
+            if (c != 0) return c;
+            c = ((int)x.kind).CompareTo((int)y.kind);
+            if (c != 0) return c;
+            return (x.collision?.collider.serial ?? 0).CompareTo(y.collision?.collider.serial ?? 0);
+        }
+    }
 
     private void Dispatch()
     {

@@ -55,7 +55,12 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
-            body?.ApplySettings();
+            if (body == null) return;
+            body.ApplySettings();
+            // A mesh collider's shape depends on whether its body moves freely.
+            var module = World.Current?.FindModule<PhysicsModule>();
+            foreach (var c in body.colliders)
+                if (c is MeshCollider) module?.MarkDirty(c);
         }
     }
 

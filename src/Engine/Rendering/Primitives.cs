@@ -22,10 +22,16 @@ public static class Primitives
             var c = n * h;
             var hs = s * h;
             var ht = t * h;
-            int i0 = b.AddVertex(c - hs - ht, n, new Vector2(0, 0));
-            int i1 = b.AddVertex(c - hs + ht, n, new Vector2(0, 1));
-            int i2 = b.AddVertex(c + hs + ht, n, new Vector2(1, 1));
-            int i3 = b.AddVertex(c + hs - ht, n, new Vector2(1, 0));
+            // Pictures stand upright on the sides and face along +z on the top, seen from outside.
+            var vAxis = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitZ : Vector3.UnitY;
+            var uAxis = Vector3.Cross(n, vAxis);
+            Vector2 Uv(Vector3 p) => new(Vector3.Dot(p - c, uAxis) / MathF.Max(Vector3.Dot(Vector3.Abs(uAxis), size), 1e-6f) + 0.5f,
+                Vector3.Dot(p - c, vAxis) / MathF.Max(Vector3.Dot(Vector3.Abs(vAxis), size), 1e-6f) + 0.5f);
+            Vector3 p0 = c - hs - ht, p1 = c - hs + ht, p2 = c + hs + ht, p3 = c + hs - ht;
+            int i0 = b.AddVertex(p0, n, Uv(p0));
+            int i1 = b.AddVertex(p1, n, Uv(p1));
+            int i2 = b.AddVertex(p2, n, Uv(p2));
+            int i3 = b.AddVertex(p3, n, Uv(p3));
             b.AddQuad(i0, i1, i2, i3);
         }
         return b;

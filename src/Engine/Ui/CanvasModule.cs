@@ -381,7 +381,34 @@ public sealed class CanvasModule : IEngineModule
                 src.height *= f;
             }
         }
+        if (img.type == ImageType.Sliced && sprite != null && img.sliceBorder != Vector4.Zero)
+        {
+            Sliced(img, r, src, space.toScreen, sprite.texture, color);
+            return;
+        }
         Quad(r, space.toScreen, sprite?.texture, src, color);
+    }
+
+    private void Sliced(Image img, Rect r, Rect src, Matrix3x2 m, Texture2D tex, Color color)
+    {
+        var b = img.sliceBorder; // left, bottom, right, top
+        // Corners shrink together when the rectangle is smaller than they are.
+        float fx = b.X + b.Z > r.width && b.X + b.Z > 0 ? r.width / (b.X + b.Z) : 1f;
+        float fy = b.Y + b.W > r.height && b.Y + b.W > 0 ? r.height / (b.Y + b.W) : 1f;
+        Span<float> xs = [r.xMin, r.xMin + b.X * fx, r.xMax - b.Z * fx, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + b.Y * fy, r.yMax - b.W * fy, r.yMax];
+        Span<float> us = [src.x, src.x + b.X, src.x + src.width - b.Z, src.x + src.width];
+        // Texture rows run top down: the widget's bottom row is the sprite's last.
+        Span<float> vs = [src.y + src.height, src.y + src.height - b.Y, src.y + b.W, src.y];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                if (row == 1 && col == 1 && !img.fillCenter) continue;
+                var cell = new Rect(xs[col], ys[row], xs[col + 1] - xs[col], ys[row + 1] - ys[row]);
+                var cellSrc = new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]);
+                if (cell.width <= 0 || cell.height <= 0 || cellSrc.width <= 0 || cellSrc.height <= 0) continue;
+                Quad(cell, m, tex, cellSrc, color);
+            }
     }
 
     /// <summary>Emits a rectangle of widget units as a window-pixel command, turned about the widget's pivot when it is.</summary>
@@ -442,6 +469,8 @@ public sealed class CanvasModule : IEngineModule
             1 => box.y + (box.height - total) * 0.5f,
             _ => box.y + box.height - total,
         };
+        var shadow = t.GetComponent<Shadow>();
+        if (shadow is { enabled: false }) shadow = null;
         for (int i = 0; i < n; i++, y += lay.lineHeight)
         {
             var line = lay.lines[i];
@@ -453,8 +482,25 @@ public sealed class CanvasModule : IEngineModule
                 1 => box.x + (box.width - lw) * 0.5f,
                 _ => box.x + box.width - lw,
             };
+            if (shadow != null) DrawShadow(shadow, line, new Vector2(x, y), lay.pixelSize, scale, color.a);
             _draw.Text(line, new Vector2(x, y), lay.pixelSize, color);
         }
+    }
+
+    private void DrawShadow(Shadow s, string line, Vector2 at, float px, float scale, float alpha)
+    {
+        var c = s.effectColor;
+        c.a *= alpha;
+        if (c.a <= 0f) return;
+        var d = new Vector2(s.effectDistance.X, -s.effectDistance.Y) * scale; // y up in canvas units, y down here
+        if (s is Outline)
+        {
+            _draw.Text(line, at + new Vector2(d.X, d.Y), px, c);
+            _draw.Text(line, at + new Vector2(-d.X, d.Y), px, c);
+            _draw.Text(line, at + new Vector2(d.X, -d.Y), px, c);
+            _draw.Text(line, at + new Vector2(-d.X, -d.Y), px, c);
+        }
+        else _draw.Text(line, at + d, px, c);
     }
 }
 

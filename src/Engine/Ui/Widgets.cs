@@ -242,7 +242,7 @@ public abstract class Graphic : Component
     }
 }
 
-public enum ImageType { Simple, Filled }
+public enum ImageType { Simple, Filled, Sliced }
 public enum FillMethod { Horizontal, Vertical }
 
 /// <summary>A picture, or a plain rectangle of its colour when it has no sprite.</summary>
@@ -257,6 +257,12 @@ public sealed class Image : Graphic
     public int fillOrigin;
     /// <summary>How much of a filled image shows, 0 to 1.</summary>
     public float fillAmount = 1f;
+    /// <summary>
+    /// For sliced images: the sprite's corners that keep their size (left, bottom, right, top, in sprite
+    /// pixels, one canvas unit each) while the edges and middle stretch, so one rounded picture fits any button.
+    /// </summary>
+    public Vector4 sliceBorder;
+    public bool fillCenter = true;
 
     /// <summary>One canvas unit per sprite pixel; the anchors close up so the size is the whole size.</summary>
     public override void SetNativeSize()
@@ -310,6 +316,19 @@ public sealed class Text : Graphic
         rt.anchorMax = rt.anchorMin;
         rt.sizeDelta = TextLayout.Preferred(text, fontSize, lineSpacing);
     }
+}
+
+/// <summary>Draws a label once more behind itself, offset, in another colour.</summary>
+public class Shadow : Component
+{
+    public Color effectColor = new(0, 0, 0, 0.5f);
+    /// <summary>In canvas units, y up.</summary>
+    public Vector2 effectDistance = new(1, -1);
+}
+
+/// <summary>Draws a label four times behind itself, offset to each corner, to ring it in another colour.</summary>
+public sealed class Outline : Shadow
+{
 }
 
 public enum ButtonTransition { None, ColorTint }

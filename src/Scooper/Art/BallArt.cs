@@ -6,7 +6,8 @@ namespace Scooper.Art;
 
 /// <summary>
 /// The twelve ball meshes, indexed by the ball kind's value (0 sphere … 11 colour ball), each fitting a unit box
-/// centred on its pivot (so a template scale of s gives a ball s across). Fronts face +z. The plain kinds carry
+/// centred on its pivot (so a template scale of s gives a ball s across). The truck and the duck face −z, towards the
+/// picker and the camera. The plain kinds carry
 /// white vertex colours so the material's colour shows; truck, duck and colour ball carry their own colours, and the
 /// emoji ball takes one of <see cref="EmojiTextures"/> as its main texture.
 /// </summary>
@@ -77,8 +78,9 @@ public static class BallArt
             case Capsule: BuildCapsule(b); break;
             case Icosphere: BuildGem(b); break;
             case Cone: b.Frustum(0.5f, 0f, 1f, 16); break;
-            case Truck: BuildTruck(b); break;
-            case Duck: BuildDuck(b); break;
+            // The truck and the duck look back up the road, at the picker coming towards them.
+            case Truck: b.Transform = Matrix4x4.CreateRotationY(MathF.PI); BuildTruck(b); break;
+            case Duck: b.Transform = Matrix4x4.CreateRotationY(MathF.PI); BuildDuck(b); break;
             case Heart: BuildHeart(b); break;
             case Emoji: b.UvSphere(0.5f, 12, 7); break;
             case Color:

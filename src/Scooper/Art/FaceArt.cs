@@ -194,7 +194,7 @@ public static class FaceArt
                 float front = Vector3.Dot(d, f);
                 if (front <= 0.05f) return col;
                 // Seen from the front, the features sit on the projected disc; fade them out towards the rim.
-                var q = new Vector2(-Vector3.Dot(d, right), Vector3.Dot(d, u)) * 1.08f;
+                var q = new Vector2(-Vector3.Dot(d, right), Vector3.Dot(d, u)) * 0.92f;
                 float fade = Math.Clamp((front - 0.05f) / 0.25f, 0f, 1f);
                 foreach (var (shape, color) in layers)
                 {

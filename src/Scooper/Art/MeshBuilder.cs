@@ -164,6 +164,8 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A flat convex face of a convex solid, turned to face away from the solid's centre.</summary>
+    public void ConvexFace(Vector3[] q, Vector3 centre) => OrientedFace(q, centre);
+
     private void OrientedFace(Vector3[] q, Vector3 centre)
     {
         var n = Vector3.Cross(q[1] - q[0], q[2] - q[0]);
@@ -194,7 +196,8 @@ public sealed class MeshBuilder
         }
         Vector3 At(int r, float a) => new(profile[r].X * MathF.Sin(a), profile[r].Y, profile[r].X * MathF.Cos(a));
         Vector3 Nrm(int r, float a) => new(pn[r].X * MathF.Sin(a), pn[r].Y, pn[r].X * MathF.Cos(a));
-        float top = profile[0].Y, bottom = profile[rows - 1].Y;
+        float top = float.MinValue, bottom = float.MaxValue;
+        foreach (var q in profile) { top = MathF.Max(top, q.Y); bottom = MathF.Min(bottom, q.Y); }
         Vector2 Uv(int r, int s) => new(s / (float)segments, (top - profile[r].Y) / MathF.Max(top - bottom, 1e-6f));
 
         var keep = Color;

@@ -64,6 +64,35 @@ public sealed class Paint
         return this;
     }
 
+    /// <summary>Draws another picture into <paramref name="dest"/> (pixels), sampled smoothly.</summary>
+    public Paint Blit(Texture2D src, Rect dest, float alpha = 1f)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(dest.x)), y0 = Math.Max(0, (int)MathF.Floor(dest.y));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(dest.x + dest.width)), y1 = Math.Min(Height, (int)MathF.Ceiling(dest.y + dest.height));
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                float u = (x + 0.5f - dest.x) / dest.width * src.width - 0.5f;
+                float v = (y + 0.5f - dest.y) / dest.height * src.height - 0.5f;
+                if (u < -0.5f || v < -0.5f || u > src.width - 0.5f || v > src.height - 0.5f) continue;
+                int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
+                float fu = u - iu, fv = v - iv;
+                // Blend in premultiplied form so transparent edges do not darken.
+                Vector4 S(int a, int b)
+                {
+                    var c = src.GetPixel(a, b);
+                    float al = c.a / 255f;
+                    return new Vector4(c.r / 255f * al, c.g / 255f * al, c.b / 255f * al, al);
+                }
+                var top = Vector4.Lerp(S(iu, iv), S(iu + 1, iv), fu);
+                var bottom = Vector4.Lerp(S(iu, iv + 1), S(iu + 1, iv + 1), fu);
+                var c = Vector4.Lerp(top, bottom, fv) * alpha;
+                int i = y * Width + x;
+                _px[i] = c + _px[i] * (1 - c.W);
+            }
+        return this;
+    }
+
     public Texture2D ToTexture(string name, TextureWrapMode wrap = TextureWrapMode.Clamp)
     {
         var t = new Texture2D(Width, Height) { name = name, wrapMode = wrap };

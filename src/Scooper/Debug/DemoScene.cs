@@ -51,7 +51,7 @@ public static class DemoScene
         }
 
         var water = Shape("Water", Primitives.Plane(24, 120, 24, 120), new Material("Water") { name = "Water", color = Color.FromBytes(40, 120, 190) });
-        water.transform.position = new Vector3(-18, 0f, 60);
+        water.transform.position = new Vector3(-16.2f, 0f, 60);
         water.AddComponent<DemoRipples>();
 
         var lit = Primitives.Box(Vector3.One);
@@ -75,6 +75,11 @@ public static class DemoScene
             ball.transform.position = new Vector3(GameRandom.Range(-3.5f, 3.5f), 0.25f, GameRandom.Range(10f, 70f));
         }
 
+        // A crate with a texture made in code: red on the top half, so a wrong way up shows at once.
+        var crate = Shape("Crate", Primitives.Box(Vector3.One), new Material { name = "Crate", mainTexture = Icon() });
+        crate.transform.position = new Vector3(2.6f, 0.6f, 4.5f);
+        crate.transform.eulerAngles = new Vector3(0, 30, 0);
+
         var label3d = new GameObject("Sign");
         var tm = label3d.AddComponent<TextMesh>();
         tm.text = "DEMO 3D";
@@ -83,6 +88,25 @@ public static class DemoScene
         label3d.transform.position = new Vector3(0, 3.2f, 22);
 
         new GameObject("Label").AddComponent<DemoLabel>();
+    }
+
+    private static Texture2D? s_icon;
+
+    /// <summary>A small picture made in code: a red top half with a white ring, a white bottom half.</summary>
+    public static Texture2D Icon()
+    {
+        if (s_icon != null) return s_icon;
+        var t = new Texture2D(32, 32) { name = "DemoIcon" };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f));
+                var c = y < 16 ? new Color32(220, 50, 50) : new Color32(245, 245, 245);
+                if (d is > 9f and < 12f) c = y < 16 ? new Color32(245, 245, 245) : new Color32(220, 50, 50);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return s_icon = t;
     }
 
     private static GameObject Shape(string name, Mesh mesh, Material material)
@@ -168,6 +192,8 @@ public sealed class DemoLabel : Behaviour
         overlay.FillRect(r, DemoScene.PanelColor);
         overlay.RectOutline(r, DemoScene.LabelColor, 2f);
         overlay.Text(DemoScene.LabelText, new Vector2(r.x + 14, r.y + 8), 28, DemoScene.LabelColor);
+        var icon = DemoScene.Icon();
+        overlay.Image(new Rect(r.xMax - 50, r.y + 14, 36, 36), icon, new Rect(0, 0, icon.width, icon.height), Color.white);
         var info = $"{DemoScene.BallCount} balls · {_fps:F0} fps";
         overlay.Text(info, new Vector2(r.x + 14, r.y + 40), 16, Color.white);
         if (RenderSettings.drawColliders) overlay.Text("F3: colliders on", new Vector2(r.x, r.yMax + 8), 16, Color.white);

@@ -28,12 +28,12 @@ void main()
     vec3 toEye = normalize(_CameraPos - fragWorldPos);
     vec3 toLight = -_LightDir;
     vec3 deep = _Color.rgb * fragColor.rgb;
-    vec3 shallow = mix(deep, vec3(1.0), 0.35);
+    vec3 shallow = mix(deep, vec3(1.0), 0.15);
     float facing = clamp(dot(n, toEye), 0.0, 1.0);
     vec3 body = mix(shallow, deep, facing) * (_Ambient + _LightColor * max(dot(n, toLight), 0.0));
     float fresnel = pow(1.0 - facing, 4.0);
     vec3 sky = _FogColor.rgb;
-    vec3 color = mix(body, sky, fresnel * 0.6);
+    vec3 color = mix(body, sky, fresnel * 0.35);
     color += _LightColor * pow(max(dot(reflect(-toLight, n), toEye), 0.0), 48.0) * 0.6;
 
     float foam = clamp(fragRipple, 0.0, 1.0);
