@@ -277,4 +277,20 @@ public class ContactTests
         Assert.InRange(go.transform.position.Y, 0.28f, 0.31f);
         Assert.Single(Engine.Physics.Physics.OverlapSphere(go.transform.position, 0.05f));
     }
+
+    [Fact]
+    public void A_child_collider_moved_within_its_body_collides_at_its_new_place()
+    {
+        using var s = new PhysicsScene();
+        var picker = new GameObject("Picker");
+        var rb = picker.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var catcher = s.Box("Catcher", new Vector3(0, 0, 0), new Vector3(0.5f, 0.2f, 0.5f), picker.transform);
+        s.Steps(1);
+        catcher.transform.localPosition = new Vector3(3, 0, 0);
+        var ball = s.Ball(new Vector3(3, 0.5f, 0));
+        s.Seconds(1f);
+        Assert.InRange(ball.transform.position.Y, 0.2f, 0.23f);
+        Assert.Empty(Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 0.2f));
+    }
 }

@@ -94,7 +94,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         if (_disposed) return;
         ApplyWorldSettings();
         ProcessDirty();
-        foreach (var b in _bodies) PrepareBody(b, dt);
+        for (int i = 0; i < _bodies.Count; i++) PrepareBody(_bodies[i], dt);
+        ProcessDirty(); // colliders that moved within their bodies
         int first = _events.Count;
         _world.Step(dt, Physics.multithreaded && _world.RigidBodies.ActiveCount >= MultithreadFrom);
         SortReports(first);
@@ -200,7 +201,6 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
                 MathF.Abs(Quaternion.Dot(pose.rotation, c.builtRotation)) < 0.999999f)
                 MarkDirty(c);
         }
-        if (_dirty.Count > 0) ProcessDirty();
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
