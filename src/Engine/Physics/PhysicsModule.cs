@@ -473,6 +473,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         ref var data = ref a.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(data.Key.Key2, out var cb)) return;
         _arbiters[a] = (ca, cb);
+        Patch(a, ca, cb);
         Touch(ca, cb);
         Touch(cb, ca);
     }
@@ -572,13 +573,15 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     /// <summary>
-    /// Gives a new contact the two colliders' combined surface before its first point is made: Jitter works out the
-    /// bounce of a point when it is added, so setting it later would be too late for the first impact.
+    /// Gives a new contact with a bouncy side the two colliders' combined surface before its first point is made:
+    /// Jitter works out the bounce of a point when it is added, so setting it when the contact begins is too late.
     /// </summary>
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (_edgeFilter != null && !_edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
         if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        // Without bounce Jitter's own contact is right at first; its friction is set when it begins.
+        if (sa.collider.surface.bounciness <= 0f && sb.collider.surface.bounciness <= 0f) return true;
         ulong ia = shapeA.ShapeId, ib = shapeB.ShapeId;
         var ba = shapeA.RigidBody;
         var bb = shapeB.RigidBody;
