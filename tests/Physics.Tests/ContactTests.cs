@@ -64,8 +64,9 @@ public class ContactTests
         var shelf = s.Box("Shelf", new Vector3(0, 1, 0), new Vector3(1, 0.2f, 1));
         var ball = s.Ball(new Vector3(0, 1.3f, 0));
         var onBall = ball.gameObject.AddComponent<Recorder>();
-        s.Seconds(1f);
+        s.Seconds(3f);
         Assert.InRange(ball.transform.position.Y, 1.2f, 1.25f);
+        Assert.True(ball.IsSleeping());
 
         shelf.GetComponent<BoxCollider>()!.enabled = false;
         s.Steps(1);
