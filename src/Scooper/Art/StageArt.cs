@@ -166,6 +166,23 @@ public static class StageArt
 
     public static Sprite PowerUpSprite(int kind) => ArtCache.Get($"Pad/Sprite/{kind}", () => Sprite.Create(Icons.PowerUp(kind, 256)));
 
+    /// <summary>
+    /// What is left where a ball shatters on a tray: eight small shards round the pivot, about 0.5 across, white so
+    /// the shattered material's road colour shows.
+    /// </summary>
+    public static Mesh Shards => ArtCache.Get("Shards", () =>
+    {
+        var b = new MeshBuilder();
+        var rnd = new ArtRandom(44u);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8 + rnd.Range(-0.3f, 0.3f), r = rnd.Range(0.08f, 0.22f), s = rnd.Range(0.05f, 0.09f);
+            var m = Matrix4x4.CreateRotationY(rnd.Range(0, MathF.Tau)) * Matrix4x4.CreateTranslation(r * MathF.Cos(a), s * 0.4f, r * MathF.Sin(a));
+            b.Part(m, i % 2 == 0 ? Palette.White : Palette.Shade(Palette.White, 0.85f), p => p.Frustum(s, 0f, s * 1.4f, 3, smooth: false));
+        }
+        return b.ToMesh("Shards");
+    });
+
     /// <summary>Six confetti shapes, each a thin coloured piece about 0.12 across.</summary>
     public static Mesh[] Confetti => ArtCache.Get("Confetti", () => Enumerable.Range(0, 6).Select(i =>
     {

@@ -389,6 +389,26 @@ public static class UiArt
         return paint.ToTexture("Selected");
     });
 
+    /// <summary>A four-pointed sparkle for particles (white, to be tinted), 64 square.</summary>
+    public static Sprite Sparkle => S("Sparkle", () =>
+    {
+        const int N = 64;
+        var paint = new Paint(N, N);
+        var c = new Vector2(N / 2f);
+        paint.Fill(p => Sdf.Circle(p, c, 6), Paint.C(Palette.White, 0.6f), 10);
+        paint.Fill(p => Sdf.Star(p, c, 26, 6, 4), Palette.White);
+        return paint.ToTexture("Sparkle");
+    });
+
+    /// <summary>A soft round glow for particles and pads (white, to be tinted), 64 square.</summary>
+    public static Sprite Glow => S("Glow", () =>
+    {
+        const int N = 64;
+        var paint = new Paint(N, N);
+        paint.Fill(p => Sdf.Circle(p, new Vector2(N / 2f), 12), Palette.White, 16);
+        return paint.ToTexture("Glow");
+    });
+
     /// <summary>Every picture here, by name, for the gallery and the checks.</summary>
     public static IReadOnlyList<(string name, Sprite sprite)> All => ArtCache.Get("Ui/All", () =>
     {
@@ -396,6 +416,7 @@ public static class UiArt
         {
             ("Logo", Logo), ("Hand", Hand), ("SwipeArrows", SwipeArrows), ("Gift", Gift), ("Lock", Lock), ("Star", Star),
             ("SunRays", SunRays), ("BarTrack", BarTrack), ("BarFill", BarFill), ("Panel", Panel), ("Selected", Selected),
+            ("Sparkle", Sparkle), ("Glow", Glow),
         };
         foreach (StageSegment s in Enum.GetValues<StageSegment>()) list.Add(($"Segment {s}", Segment(s)));
         foreach (var f in Enum.GetValues<FaceKind>()) list.Add(($"Face {f}", FaceArt.Sprite(f)));
