@@ -17,7 +17,7 @@ public static class ArtLibrary
         var jobs = new List<Action>
         {
             () => _ = UiArt.Logo, () => _ = UiArt.Hand, () => _ = UiArt.Gift, () => _ = UiArt.SunRays, () => _ = UiArt.Lock,
-            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
+            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = UiArt.Ribbon, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
             () => _ = Meshes,
         };
         for (int i = 1; i <= 8; i++) { int id = i; jobs.Add(() => _ = UiArt.Reward(id)); }

@@ -132,8 +132,8 @@ public static class GalleryScene
     {
         var mat = new Material("Unlit") { name = texture.name, mainTexture = texture, transparent = true };
         var go = Place(parent, texture.name, Quad, mat, at);
-        float aspect = texture.width / (float)texture.height;
-        go.transform.localScale = aspect >= 1 ? new Vector3(size, size / aspect, 1) : new Vector3(size * aspect, size, 1);
+        float ratio = texture.width / (float)texture.height;
+        go.transform.localScale = ratio >= 1 ? new Vector3(size, size / ratio, 1) : new Vector3(size * ratio, size, 1);
         return go;
     }
 

@@ -389,6 +389,28 @@ public static class UiArt
         return paint.ToTexture("Selected");
     });
 
+    /// <summary>A ribbon banner with folded tails, for the bonus banner's title (text goes on top), 640 × 176.</summary>
+    public static Sprite Ribbon => S("Ribbon", () =>
+    {
+        const int W = 640, H = 176;
+        var paint = new Paint(W, H);
+        var face = new Color32(250, 70, 120);
+        static float Band(Vector2 p) => Sdf.RoundBox(p, new(320, 78), new(236, 46), 10);
+        static float Tails(Vector2 p) => Sdf.Union(
+            Sdf.Polygon(p, [new(28, 70), new(124, 70), new(124, 150), new(28, 150), new(62, 110)]),
+            Sdf.Polygon(p, [new(612, 70), new(578, 110), new(612, 150), new(516, 150), new(516, 70)])) - 3;
+        static float Folds(Vector2 p) => Sdf.Union(
+            Sdf.Polygon(p, [new(86, 124), new(124, 124), new(124, 150)]),
+            Sdf.Polygon(p, [new(516, 124), new(554, 124), new(516, 150)]));
+        paint.Shadow(p => Sdf.Union(Band(p), Tails(p)), new Vector2(0, 8), 9, 0.35f);
+        paint.Fill(Tails, Palette.Shade(face, 0.75f));
+        paint.Fill(Folds, Palette.Shade(face, 0.5f));
+        paint.Fill(p => Band(p) - 5, Palette.White);
+        paint.Fill(Band, p => Vector4.Lerp(Paint.C(Palette.Mix(face, Palette.White, 0.25f)), Paint.C(face), (p.Y - 32) / 92));
+        paint.Fill(p => Sdf.RoundBox(p, new(320, 50), new(210, 7), 7), Paint.C(Palette.White, 0.3f));
+        return paint.ToTexture("Ribbon");
+    });
+
     /// <summary>A four-pointed sparkle for particles (white, to be tinted), 64 square.</summary>
     public static Sprite Sparkle => S("Sparkle", () =>
     {
@@ -416,7 +438,7 @@ public static class UiArt
         {
             ("Logo", Logo), ("Hand", Hand), ("SwipeArrows", SwipeArrows), ("Gift", Gift), ("Lock", Lock), ("Star", Star),
             ("SunRays", SunRays), ("BarTrack", BarTrack), ("BarFill", BarFill), ("Panel", Panel), ("Selected", Selected),
-            ("Sparkle", Sparkle), ("Glow", Glow),
+            ("Sparkle", Sparkle), ("Glow", Glow), ("Ribbon", Ribbon),
         };
         foreach (StageSegment s in Enum.GetValues<StageSegment>()) list.Add(($"Segment {s}", Segment(s)));
         foreach (var f in Enum.GetValues<FaceKind>()) list.Add(($"Face {f}", FaceArt.Sprite(f)));
