@@ -14,6 +14,8 @@ public sealed class CommandLine
     public string? scene;
     public bool help;
     public bool version;
+    /// <summary>Keep the ad network offline: no ad loads, so none is ever ready.</summary>
+    public bool adsOffline;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -25,6 +27,7 @@ public sealed class CommandLine
           --log PATH           write every log message to PATH, one per line, prefixed by its kind
           --screenshot PATH    in the window, save a PNG of the last frame before quitting
           --scene NAME         start in the named scene instead of the first one
+          --ads-offline        keep the ad network offline (as SCOOPER_ADS_OFFLINE=1 does)
           --help               show this text
           --version            show the game's version
         """;
@@ -47,6 +50,7 @@ public sealed class CommandLine
                 case "--headless": cl.headless = true; break;
                 case "--help" or "-h": cl.help = true; break;
                 case "--version": cl.version = true; break;
+                case "--ads-offline": cl.adsOffline = true; break;
                 case "--frames":
                     if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
                     cl.frames = f; break;

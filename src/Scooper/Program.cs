@@ -26,6 +26,7 @@ public static class Program
         }
 
         if (cl.dataDir != null) Paths.UseRoot(cl.dataDir);
+        if (cl.adsOffline) Ads.Network.AdNetwork.options.offline = true;
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
 

@@ -1,0 +1,242 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Scooper.Ads.Network;
+
+/// <summary>
+/// The ad network's part of the frame. At the end of every frame it drives the network's clock and draws the
+/// banner, a shown full-screen ad and the consent dialog over everything else. While one of them takes input, it
+/// reads the pointer at the start of the next frame, before any behaviour, and keeps what it used from the game:
+/// a full-screen ad or the dialog takes every press, the banner the presses that land on it.
+/// </summary>
+public sealed class AdNetworkView : IEngineModule
+{
+    private enum Target { None, Close, AdBody, Banner, BannerClose, ConsentYes, ConsentNo }
+
+    private Target _pressed;
+    private bool _swallowUntilRelease;
+    private readonly Action _capture;
+
+    public AdNetworkView() => _capture = CaptureInput;
+
+    public void EndFrame()
+    {
+        var world = World.Current;
+        if (world == null) return;
+        AdNetwork.Tick(Time.unscaledDeltaTime);
+        var state = AdNetwork.Snapshot();
+        Draw(world.overlay, state, Screen.width, Screen.height);
+        if (state.modal || state.banner != null || _swallowUntilRelease || _pressed != Target.None)
+            world.Post(_capture);
+    }
+
+    private void CaptureInput()
+    {
+        var input = Input.State;
+        var state = AdNetwork.Snapshot();
+        var layout = AdLayout.For(Screen.width, Screen.height, state.banner);
+        if (state.modal)
+        {
+            HandlePointer(input, state, layout);
+            if (state.fullscreen != null && input.keysDown.Contains(KeyCode.Escape)) AdNetwork.CloseFullscreenAd();
+            Array.Clear(input.buttonDown);
+            Array.Clear(input.buttonUp);
+            input.keysDown.Clear();
+            input.keysUp.Clear();
+            input.scrollDelta = Vector2.Zero;
+            _swallowUntilRelease = true;
+            return;
+        }
+        if (_swallowUntilRelease)
+        {
+            // The press that closed the ad, or one held through its end, stays the ad's until it is let go.
+            if (input.buttonDown[0] || !input.buttonHeld[0] && !input.buttonUp[0]) _swallowUntilRelease = false;
+            else
+            {
+                input.buttonUp[0] = false;
+                if (!input.buttonHeld[0]) _swallowUntilRelease = false;
+                return;
+            }
+        }
+        if (state.banner == null && _pressed == Target.None) return;
+        bool mine = input.buttonDown[0] && Hit(input.pointerPosition, state, layout) != Target.None
+                    || input.buttonUp[0] && _pressed != Target.None;
+        HandlePointer(input, state, layout);
+        if (mine)
+        {
+            input.buttonDown[0] = false;
+            input.buttonUp[0] = false;
+        }
+    }
+
+    private void HandlePointer(InputState input, OverlayState state, AdLayout layout)
+    {
+        var p = input.pointerPosition;
+        if (input.buttonDown[0]) _pressed = Hit(p, state, layout);
+        if (!input.buttonUp[0]) return;
+        var released = Hit(p, state, layout);
+        var pressed = _pressed;
+        _pressed = Target.None;
+        if (released != pressed || released == Target.None) return;
+        switch (released)
+        {
+            case Target.Close: AdNetwork.CloseFullscreenAd(); break;
+            case Target.AdBody: AdNetwork.ClickFullscreenAd(); break;
+            case Target.Banner when state.banner is { } b: AdNetwork.Banner.Click(b.unitId); break;
+            case Target.BannerClose when state.banner is { } b: AdNetwork.Banner.TapClose(b.unitId); break;
+            case Target.ConsentYes: AdNetwork.AnswerConsentDialog(AdNetwork.ConsentPersonalized); break;
+            case Target.ConsentNo: AdNetwork.AnswerConsentDialog(AdNetwork.ConsentNonPersonalized); break;
+        }
+    }
+
+    private static Target Hit(Vector2 p, OverlayState state, AdLayout layout)
+    {
+        if (state.consent)
+        {
+            if (layout.consentYes.Contains(p)) return Target.ConsentYes;
+            if (layout.consentNo.Contains(p)) return Target.ConsentNo;
+            return Target.None;
+        }
+        if (state.fullscreen != null)
+        {
+            if (layout.close.Contains(p)) return Target.Close;
+            if (layout.adBody.Contains(p)) return Target.AdBody;
+            return Target.None;
+        }
+        if (state.banner != null)
+        {
+            if (layout.bannerClose.Contains(p)) return Target.BannerClose;
+            if (layout.banner.Contains(p)) return Target.Banner;
+        }
+        return Target.None;
+    }
+
+    // Drawing ------------------------------------------------------------------------------------
+
+    private static readonly Color Backdrop = new(0.04f, 0.05f, 0.08f, 0.96f);
+    private static readonly Color Panel = new(0.13f, 0.15f, 0.2f, 1f);
+    private static readonly Color Accent = new(1f, 0.78f, 0.18f, 1f);
+    private static readonly Color Dim = new(0.72f, 0.75f, 0.82f, 1f);
+    private static readonly Color Button = new(0.25f, 0.55f, 0.95f, 1f);
+
+    internal static void Draw(DrawList2D dl, OverlayState state, int width, int height)
+    {
+        var layout = AdLayout.For(width, height, state.banner);
+        if (state.banner is { } banner && state.fullscreen == null) DrawBanner(dl, layout, banner);
+        if (state.fullscreen is { } ad) DrawFullscreen(dl, layout, ad, width, height);
+        if (state.consent) DrawConsent(dl, layout, width, height);
+    }
+
+    private static void DrawBanner(DrawList2D dl, AdLayout layout, BannerView banner)
+    {
+        var r = layout.banner;
+        float fs = Math.Clamp(r.height * 0.26f, 10f, 28f);
+        dl.FillRect(r, Panel);
+        dl.RectOutline(r, Accent, 2f);
+        var badge = new Rect(r.x + 8, r.y + 8, fs * 1.6f, fs * 1.2f);
+        dl.FillRect(badge, Accent);
+        dl.Text("Ad", new Vector2(badge.x + fs * 0.3f, badge.y + fs * 0.1f), fs, Color.black);
+        dl.Text("Advertisement", new Vector2(badge.xMax + 10, r.y + 8), fs, Color.white);
+        dl.Text("Sample banner " + banner.creative.ToString(CultureInfo.InvariantCulture) + " (placeholder, no real ad)",
+            new Vector2(r.x + 8, r.y + 8 + fs * 1.5f), fs * 0.8f, Dim);
+        var c = layout.bannerClose;
+        dl.FillRect(c, new Color(0, 0, 0, 0.6f));
+        Centered(dl, "x", c, c.height * 0.8f, Color.white);
+    }
+
+    private static void DrawFullscreen(DrawList2D dl, AdLayout layout, FullscreenView ad, int width, int height)
+    {
+        var screen = new Rect(0, 0, width, height);
+        dl.FillRect(screen, Backdrop);
+        float title = Math.Clamp(height * 0.055f, 22f, 64f);
+        float body = title * 0.45f;
+        Centered(dl, "Advertisement", new Rect(0, height * 0.1f, width, title), title, Accent);
+        string kind = ad.format == AdFormat.RewardedVideo ? "Rewarded video (placeholder)" : "Interstitial (placeholder)";
+        Centered(dl, kind, new Rect(0, height * 0.1f + title * 1.3f, width, body), body, Dim);
+
+        var video = layout.adBody;
+        dl.FillRect(video, Panel);
+        dl.RectOutline(video, Dim, 2f);
+        Centered(dl, "Your ad could be here", new Rect(video.x, video.center.Y - body, video.width, body), body, Color.white);
+
+        int seconds = (int)MathF.Ceiling(ad.remaining);
+        string count = ad.format == AdFormat.RewardedVideo
+            ? ad.ended ? "Reward earned" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture)
+            : "Closes in " + Math.Max(seconds, ad.ended ? 0 : 1).ToString(CultureInfo.InvariantCulture);
+        float countSize = title * 0.7f;
+        Centered(dl, count, new Rect(0, video.yMax + countSize * 0.6f, width, countSize), countSize, Color.white);
+
+        var bar = new Rect(video.x, video.yMax + countSize * 2f, video.width, Math.Max(6f, height * 0.008f));
+        dl.FillRect(bar, new Color(1, 1, 1, 0.15f));
+        float done = ad.total <= 0 ? 1f : Math.Clamp(1f - ad.remaining / ad.total, 0f, 1f);
+        dl.FillRect(new Rect(bar.x, bar.y, bar.width * done, bar.height), Accent);
+
+        var close = layout.close;
+        dl.FillRect(close, new Color(1, 1, 1, 0.12f));
+        dl.RectOutline(close, Color.white, 2f);
+        Centered(dl, "Close", close, close.height * 0.5f, Color.white);
+        Centered(dl, "Esc closes", new Rect(close.x, close.yMax + 4, close.width, body * 0.8f), body * 0.7f, Dim);
+    }
+
+    private static void DrawConsent(DrawList2D dl, AdLayout layout, int width, int height)
+    {
+        dl.FillRect(new Rect(0, 0, width, height), new Color(0, 0, 0, 0.7f));
+        var p = layout.consentPanel;
+        dl.FillRect(p, Panel);
+        dl.RectOutline(p, Accent, 2f);
+        float title = Math.Clamp(p.width * 0.06f, 16f, 30f);
+        float body = title * 0.62f;
+        Centered(dl, "Ads and your data", new Rect(p.x, p.y + title * 0.6f, p.width, title), title, Accent);
+        string[] lines =
+        [
+            "This game shows ads. May the ad network",
+            "use data about this device to choose",
+            "ads that suit you? You can play either way.",
+        ];
+        for (int i = 0; i < lines.Length; i++)
+            Centered(dl, lines[i], new Rect(p.x, p.y + title * 2.2f + i * body * 1.4f, p.width, body), body, Color.white);
+        dl.FillRect(layout.consentYes, Button);
+        Centered(dl, "Personalised ads", layout.consentYes, body, Color.white);
+        dl.FillRect(layout.consentNo, new Color(1, 1, 1, 0.12f));
+        dl.RectOutline(layout.consentNo, Dim, 1.5f);
+        Centered(dl, "Non-personalised ads", layout.consentNo, body, Color.white);
+    }
+
+    private static void Centered(DrawList2D dl, string text, Rect box, float size, Color color)
+    {
+        var m = Platform.TextMetrics.Measure(text, size);
+        dl.Text(text, new Vector2(box.x + (box.width - m.X) / 2f, box.y + (box.height - m.Y) / 2f), size, color);
+    }
+}
+
+/// <summary>Where the network's views and their buttons sit in a window of a given size, in window pixels.</summary>
+internal readonly record struct AdLayout(Rect banner, Rect bannerClose, Rect adBody, Rect close, Rect consentPanel, Rect consentYes, Rect consentNo)
+{
+    public static AdLayout For(int width, int height, BannerView? bannerView)
+    {
+        var size = bannerView?.size ?? new AdSize(320, 50);
+        float scale = Math.Min(1f, width / (float)size.width);
+        float bw = size.width * scale, bh = size.height * scale;
+        bool top = bannerView?.position == AdNetwork.PositionTop;
+        var banner = new Rect((width - bw) / 2f, top ? 0 : height - bh, bw, bh);
+        float side = Math.Max(18f, bh * 0.26f);
+        var bannerClose = new Rect(banner.xMax - side - 4, banner.y + 4, side, side);
+
+        float cw = Math.Clamp(width * 0.22f, 96f, 180f), ch = Math.Clamp(height * 0.05f, 36f, 56f);
+        var close = new Rect(width - cw - 16, 16, cw, ch);
+        float vw = width * 0.84f, vh = Math.Min(height * 0.34f, vw * 0.75f);
+        var adBody = new Rect((width - vw) / 2f, height * 0.3f, vw, vh);
+
+        float pw = Math.Min(width - 40f, 480f), ph = Math.Min(height - 40f, 320f);
+        var panel = new Rect((width - pw) / 2f, (height - ph) / 2f, pw, ph);
+        float bhh = Math.Clamp(ph * 0.16f, 32f, 52f);
+        var no = new Rect(panel.x + 20, panel.yMax - 20 - bhh, pw - 40, bhh);
+        var yes = new Rect(panel.x + 20, no.y - 12 - bhh, pw - 40, bhh);
+        return new AdLayout(banner, bannerClose, adBody, close, panel, yes, no);
+    }
+
+    public static AdLayout Current(BannerView? banner) => For(Screen.width, Screen.height, banner);
+}

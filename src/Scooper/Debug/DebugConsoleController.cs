@@ -1,0 +1,41 @@
+using Engine;
+
+namespace Scooper.Debugging;
+
+/// <summary>
+/// Opens the debug console on a hidden gesture: three presses, the third held for 2 seconds. Presses count at
+/// any pace; ten without the hold start the count again, while the hold time gathered so far is kept.
+/// </summary>
+public class DebugConsoleController : Behaviour
+{
+    public const float HoldSeconds = 2f;
+    public const int PressesToHold = 3;
+    public const int PressesToReset = 10;
+
+    public DebugConsole? _debugConsoleUI;
+
+    internal int _clickTimes;
+    internal float _holdTime;
+
+    protected override void Update()
+    {
+        if (_debugConsoleUI == null || _debugConsoleUI.enabled) return;
+
+        if (Input.GetMouseButtonDown(0)) _clickTimes++;
+
+        if (_clickTimes >= PressesToHold && Input.GetMouseButton(0))
+        {
+            // Real time, so the console still opens while the game's clock is stopped.
+            _holdTime += Time.unscaledDeltaTime;
+            if (_holdTime >= HoldSeconds)
+            {
+                _debugConsoleUI.enabled = true;
+                _clickTimes = 0;
+                _holdTime = 0f;
+                return;
+            }
+        }
+
+        if (_clickTimes >= PressesToReset) _clickTimes = 0;
+    }
+}
