@@ -317,6 +317,25 @@ public static class UiArt
         return paint.ToTexture($"Button {style}");
     });
 
+    /// <summary>
+    /// The corners of <see cref="Button"/> that keep their size when the button is drawn sliced (left, bottom, right,
+    /// top, in sprite pixels): the rounded ends, the lip and the shadow.
+    /// </summary>
+    public static Vector4 ButtonSliceBorder(int width = 400, int height = 140)
+    {
+        float pad = height * 0.1f, lipH = height * 0.07f;
+        float cy = (height - lipH) / 2f, halfY = cy - pad, radius = halfY * 0.7f;
+        float top = MathF.Ceiling(cy - halfY + radius);
+        float bottom = MathF.Ceiling(height - (cy + halfY - radius));
+        float side = MathF.Ceiling(pad + radius);
+        return new Vector4(MathF.Min(side, width / 2f), bottom, MathF.Min(side, width / 2f), top);
+    }
+
+    /// <summary>The slice border of <see cref="Panel"/>, <see cref="BarTrack"/>, <see cref="BarFill"/> and the stage segments.</summary>
+    public static readonly Vector4 PanelSliceBorder = new(90, 100, 90, 90);
+    public static readonly Vector4 BarSliceBorder = new(30, 0, 30, 0);
+    public static readonly Vector4 SegmentSliceBorder = new(24, 0, 24, 0);
+
     /// <summary>A round button background with a lip and a soft shadow.</summary>
     public static Sprite RoundButton(ButtonStyle style, int size = 140) => S($"RoundButton/{style}/{size}", () =>
     {
