@@ -155,6 +155,17 @@ public class ArtMeshTests
     }
 
     [Fact]
+    public void A_copied_mesh_can_be_changed_without_touching_the_shared_one()
+    {
+        var shared = SceneryArt.WaterGrid();
+        var mine = ArtCache.Copy(shared);
+        mine.vertices[0] += Vector3.UnitY;
+        Assert.Equal(0f, shared.vertices[0].Y);
+        Assert.Equal(shared.triangles, mine.triangles);
+        Assert.NotSame(shared.triangles, mine.triangles);
+    }
+
+    [Fact]
     public void Lathe_and_extrude_keep_faces_outward_under_a_mirroring_transform()
     {
         var b = new MeshBuilder { Transform = Matrix4x4.CreateScale(-1, 1, 1) };
