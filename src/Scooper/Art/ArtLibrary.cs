@@ -55,6 +55,7 @@ public static class ArtLibrary
         list.Add(new("Gate", "Post", StageArt.GatePost, 150, true));
         list.Add(new("Gate", "Beam", StageArt.GateBeam, 60, true));
         list.Add(new("Gate", "Arm", StageArt.GateArm, 100, true));
+        list.Add(new("Gate", "ArmMirrored", StageArt.GateArmMirrored, 100, true));
         list.Add(new("Gate", "Tray", StageArt.GateTray, 60, true));
         list.Add(new("Gate", "Counter", StageArt.GateCounter, 60, false));
         list.Add(new("Flyers", "DroneBody", StageArt.DroneBody, 300, true));
