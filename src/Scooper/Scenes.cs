@@ -12,6 +12,7 @@ public static class Scenes
 
     public static void RegisterAll()
     {
+        StageTemplates.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);
