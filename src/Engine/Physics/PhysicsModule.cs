@@ -58,6 +58,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     public int bodyCount => _bodies.Count;
     public int contactCount => _contacts.Count;
+    public int trackedShapeCount => _shapeOwners.Count;
+    public int trackedArbiterCount => _arbiters.Count;
+    public int pendingEndCount => _pendingEnds.Count;
     public int stepCount => _step;
     internal JWorld jitter => _world;
 
@@ -94,7 +97,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         if (_disposed) return;
         ApplyWorldSettings();
         ProcessDirty();
-        foreach (var b in _bodies) PrepareBody(b, dt);
+        for (int i = 0; i < _bodies.Count; i++) PrepareBody(_bodies[i], dt);
+        ProcessDirty(); // colliders that moved within their bodies
         int first = _events.Count;
         _world.Step(dt, Physics.multithreaded && _world.RigidBodies.ActiveCount >= MultithreadFrom);
         SortReports(first);
@@ -200,7 +204,6 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
                 MathF.Abs(Quaternion.Dot(pose.rotation, c.builtRotation)) < 0.999999f)
                 MarkDirty(c);
         }
-        if (_dirty.Count > 0) ProcessDirty();
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -473,6 +476,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         ref var data = ref a.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(data.Key.Key2, out var cb)) return;
         _arbiters[a] = (ca, cb);
+        Patch(a, ca, cb);
         Touch(ca, cb);
         Touch(cb, ca);
     }
@@ -572,13 +576,15 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     /// <summary>
-    /// Gives a new contact the two colliders' combined surface before its first point is made: Jitter works out the
-    /// bounce of a point when it is added, so setting it later would be too late for the first impact.
+    /// Gives a new contact with a bouncy side the two colliders' combined surface before its first point is made:
+    /// Jitter works out the bounce of a point when it is added, so setting it when the contact begins is too late.
     /// </summary>
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (_edgeFilter != null && !_edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
         if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        // Without bounce Jitter's own contact is right at first; its friction is set when it begins.
+        if (sa.collider.surface.bounciness <= 0f && sb.collider.surface.bounciness <= 0f) return true;
         ulong ia = shapeA.ShapeId, ib = shapeB.ShapeId;
         var ba = shapeA.RigidBody;
         var bb = shapeB.RigidBody;

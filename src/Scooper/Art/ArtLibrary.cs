@@ -17,7 +17,7 @@ public static class ArtLibrary
         var jobs = new List<Action>
         {
             () => _ = UiArt.Logo, () => _ = UiArt.Hand, () => _ = UiArt.Gift, () => _ = UiArt.SunRays, () => _ = UiArt.Lock,
-            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
+            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = UiArt.Ribbon, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
             () => _ = Meshes,
         };
         for (int i = 1; i <= 8; i++) { int id = i; jobs.Add(() => _ = UiArt.Reward(id)); }
@@ -29,6 +29,8 @@ public static class ArtLibrary
         jobs.Add(() => _ = SoundArt.GateSuccess);
         jobs.Add(() => _ = SoundArt.Fail);
         jobs.Add(() => _ = SoundArt.Bonus);
+        jobs.Add(() => _ = SoundArt.Purchase);
+        jobs.Add(() => _ = SoundArt.Splash);
         Parallel.ForEach(jobs, job => job());
         // Whatever is left is quick, and the lists come out in their fixed order.
         _ = UiArt.All;
@@ -53,6 +55,7 @@ public static class ArtLibrary
         list.Add(new("Gate", "Post", StageArt.GatePost, 150, true));
         list.Add(new("Gate", "Beam", StageArt.GateBeam, 60, true));
         list.Add(new("Gate", "Arm", StageArt.GateArm, 100, true));
+        list.Add(new("Gate", "ArmMirrored", StageArt.GateArmMirrored, 100, true));
         list.Add(new("Gate", "Tray", StageArt.GateTray, 60, true));
         list.Add(new("Gate", "Counter", StageArt.GateCounter, 60, false));
         list.Add(new("Flyers", "DroneBody", StageArt.DroneBody, 300, true));
@@ -60,12 +63,14 @@ public static class ArtLibrary
         list.Add(new("Flyers", "BlenderBody", StageArt.BlenderBody, 200, true));
         list.Add(new("Flyers", "BlenderBlades", StageArt.BlenderBlades, 80, true));
         list.Add(new("Road", "PowerUpPad", StageArt.PowerUpPad, 150, true));
+        list.Add(new("Road", "Shards", StageArt.Shards, 60, true));
+        list.Add(new("Water", "Splash", SceneryArt.Splash, 240, true));
         for (int i = 0; i < StageArt.Confetti.Length; i++) list.Add(new("Road", $"Confetti{i}", StageArt.Confetti[i], 24, true));
         list.Add(new("Road", "Road", SceneryArt.Road, 12, true));
         list.Add(new("Road", "RoadMarkings", SceneryArt.RoadMarkings, 20, false));
         list.Add(new("Road", "Shoulder", SceneryArt.Shoulder, 120, true));
         list.Add(new("Road", "Tunnel", SceneryArt.Tunnel, 150, true));
-        list.Add(new("Water", "WaterGrid", SceneryArt.WaterGrid(), 64 * 64 * 2, false));
+        list.Add(new("Water", "WaterGrid", SceneryArt.WaterGrid(64, 12f), 64 * 64 * 2, false));
         list.Add(new("Water", "PolyWater", SceneryArt.PolyWater, 30 * 30 * 2, false));
         for (int i = 0; i < 7; i++) list.Add(new("City", SceneryArt.BuildingNames[i], SceneryArt.Building(i), 400, false));
         return (IReadOnlyList<ArtMesh>)list;

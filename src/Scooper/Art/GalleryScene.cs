@@ -8,7 +8,7 @@ namespace Scooper.Art;
 /// <summary>
 /// Lays out every generated mesh and picture to look at in the window: balls in front, then the picker and its
 /// power-up parts, the stage objects, the road and the city, and a wall of pictures at the back. Arrow keys or
-/// W/A/S/D move the camera, Q and R lower and raise it, and 1 to 7 play the sounds.
+/// W/A/S/D move the camera, Q and R lower and raise it, and 1 to 9 play the sounds.
 /// </summary>
 public static class GalleryScene
 {
@@ -30,7 +30,7 @@ public static class GalleryScene
         var root = new GameObject("Gallery");
 
         // The textured ocean under everything, and the low-poly water off to the left.
-        var ocean = Place(root, "Ocean", SceneryArt.WaterGrid(), new Material("Lit") { name = "Gallery Ocean", mainTexture = SceneryArt.OceanTextures[0] }, new Vector3(0, -0.6f, 14));
+        var ocean = Place(root, "Ocean", SceneryArt.WaterGrid(64, 12f), new Material("Lit") { name = "Gallery Ocean", mainTexture = SceneryArt.OceanTextures[0] }, new Vector3(0, -0.6f, 14));
         ocean.transform.localScale = new Vector3(60f, 1f, 60f);
         Place(root, "Poly Water", SceneryArt.PolyWater, new Material("Lit") { name = "Gallery Water", color = Color.FromBytes(53, 213, 242) }, new Vector3(-60, -0.6f, 14));
 
@@ -58,7 +58,7 @@ public static class GalleryScene
         for (int s = 0; s < 8; s++)
             BuildPicker(root, white, new Vector3(2.5f + (s % 4) * 2.2f, 0, 4 + (s / 4) * 2.6f), skin: s, blades: 0, arms: false, magnet: false, scale: 0.6f);
 
-        BuildGate(root, white, new Vector3(-4, 0, 12));
+        BuildGate(root, white, new Vector3(-4, 0, 8.5f));
         var drone = Place(root, "Drone", StageArt.DroneBody, new Material("Lit") { color = new Color(1, 1, 0.04f) }, new Vector3(2, 2.2f, 11));
         drone.AddComponent<GallerySpin>().degreesPerSecond = 60f;
         var propMat = new Material("Lit") { color = new Color(0, 0.4f, 1f) };
@@ -132,8 +132,8 @@ public static class GalleryScene
     {
         var mat = new Material("Unlit") { name = texture.name, mainTexture = texture, transparent = true };
         var go = Place(parent, texture.name, Quad, mat, at);
-        float aspect = texture.width / (float)texture.height;
-        go.transform.localScale = aspect >= 1 ? new Vector3(size, size / aspect, 1) : new Vector3(size * aspect, size, 1);
+        float ratio = texture.width / (float)texture.height;
+        go.transform.localScale = ratio >= 1 ? new Vector3(size, size / ratio, 1) : new Vector3(size * ratio, size, 1);
         return go;
     }
 
@@ -162,20 +162,26 @@ public static class GalleryScene
 
     private static void BuildGate(GameObject root, Material white, Vector3 at)
     {
+        // The picker stops at the gate's root, kicks the balls ahead into the tray, and the barrier stands beyond it.
         var gate = new GameObject("Door", root.transform);
         gate.transform.localPosition = at;
+        var tray = Place(gate, "Tray", StageArt.GateTray, new Material("Lit") { color = Color.FromBytes(255, 255, 255) }, new Vector3(0, 0.19f, 3));
+        Place(tray, "Shards", StageArt.Shards, new Material("Lit") { color = Color.FromBytes(65, 135, 71) }, new Vector3(0.8f, 0, 0));
+        float z = 3 + StageArt.TraySize.Y / 2 + 0.2f;
         var postMat = new Material("Lit") { color = Color.FromBytes(205, 226, 243) };
-        Place(gate, "Post", StageArt.GatePost, postMat, new Vector3(-StageArt.GateHalfWidth, 0, 0));
-        Place(gate, "Post", StageArt.GatePost, postMat, new Vector3(StageArt.GateHalfWidth, 0, 0));
-        Place(gate, "Beam", StageArt.GateBeam, white, new Vector3(0, StageArt.GatePostHeight + 0.1f, 0));
-        Place(gate, "Counter", StageArt.GateCounter, white, new Vector3(0, StageArt.GatePostHeight + 0.7f, 0));
-        Place(gate, "Barrier1", StageArt.GateArm, white, new Vector3(-StageArt.GateHalfWidth + 0.1f, 0.9f, 0));
-        var arm2 = Place(gate, "Barrier2", StageArt.GateArm, white, new Vector3(StageArt.GateHalfWidth - 0.1f, 0.9f, 0));
-        arm2.transform.eulerAngles = new Vector3(0, 180, 0);
-        Place(gate, "Tray", StageArt.GateTray, new Material("Lit") { color = Color.FromBytes(255, 255, 255) }, new Vector3(0, 0.19f, 3));
+        Place(gate, "Post", StageArt.GatePost, postMat, new Vector3(-StageArt.GateHalfWidth, 0, z));
+        Place(gate, "Post", StageArt.GatePost, postMat, new Vector3(StageArt.GateHalfWidth, 0, z));
+        Place(gate, "Beam", StageArt.GateBeam, white, new Vector3(0, StageArt.GatePostHeight + 0.1f, z));
+        Place(gate, "Counter", StageArt.GateCounter, white, new Vector3(0, StageArt.GatePostHeight + 0.7f, z));
+        // Across the road, as a closed gate holds them; a passed gate lifts them to (150, −90, −90) and (30, −90, −90).
+        var arm1 = Place(gate, "Barrier1", StageArt.GateArm, white, new Vector3(-StageArt.GateHalfWidth + 0.1f, 0.9f, z));
+        arm1.transform.localEulerAngles = new Vector3(90, -90, -90);
+        var arm2 = Place(gate, "Barrier2", StageArt.GateArmMirrored, white, new Vector3(StageArt.GateHalfWidth - 0.1f, 0.9f, z));
+        arm2.transform.localEulerAngles = new Vector3(90, -90, -90);
         var label = new GameObject("Counter Text", gate.transform);
-        label.transform.localPosition = new Vector3(0, StageArt.GatePostHeight + 0.7f, -0.1f);
+        label.transform.localPosition = new Vector3(0, StageArt.GatePostHeight + 0.7f, z - 0.1f);
         label.AddComponent<TextMesh>().text = "7 / 30";
+        Place(gate, "Splash", SceneryArt.Splash, white, new Vector3(StageArt.GateHalfWidth + 1.5f, -0.6f, 2));
     }
 }
 
@@ -207,7 +213,7 @@ public sealed class GalleryControls : Behaviour
         transform.position += move * speed * Time.deltaTime;
 
         var clips = SoundArt.All;
-        KeyCode[] keys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7];
+        KeyCode[] keys = [KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4, KeyCode.Alpha5, KeyCode.Alpha6, KeyCode.Alpha7, KeyCode.Alpha8, KeyCode.Alpha9];
         for (int i = 0; i < keys.Length && i < clips.Length; i++)
             if (Input.GetKeyDown(keys[i]) && _audio != null)
             {
