@@ -341,43 +341,50 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
                     DrawText3D(font, t.text, t.transform.position, right, up, scale, new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), Convert(t.outlineColor));
                 }
             }
+            if (t.bold) DrawText3D(font, t.text, t.transform.position, right, up, scale, new Vector2(font.BaseSize * 0.025f, 0), Convert(t.color));
             DrawText3D(font, t.text, t.transform.position, right, up, scale, Vector2.Zero, Convert(t.color));
         }
     }
 
-    /// <summary>Glyph quads in the plane of <paramref name="right"/> and <paramref name="up"/>, centred on <paramref name="centre"/>.</summary>
+    /// <summary>Glyph quads in the plane of <paramref name="right"/> and <paramref name="up"/>, centred on <paramref name="centre"/>, each line centred.</summary>
     private unsafe void DrawText3D(Font font, string text, Vector3 centre, Vector3 right, Vector3 up, float scale, Vector2 offsetPx, RlColor color)
     {
-        float width = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            int gi = GetGlyphIndex(font, rune.Value);
-            width += font.Glyphs[gi].AdvanceX != 0 ? font.Glyphs[gi].AdvanceX : font.Recs[gi].Width;
-        }
-        float x = -width / 2 + offsetPx.X;
-        float top = font.BaseSize / 2f + offsetPx.Y;
+        var lines = text.Split('\n');
+        float lineHeight = font.BaseSize * 1.1f;
         float tw = font.Texture.Width, th = font.Texture.Height;
         float pad = font.GlyphPadding;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var rune in text.EnumerateRunes())
+        for (int li = 0; li < lines.Length; li++)
         {
-            int gi = GetGlyphIndex(font, rune.Value);
-            var g = font.Glyphs[gi];
-            var rec = font.Recs[gi];
-            if (rune.Value != ' ')
+            var line = lines[li];
+            float width = 0;
+            foreach (var rune in line.EnumerateRunes())
             {
-                float x0 = x + g.OffsetX - pad, x1 = x0 + rec.Width + 2 * pad;
-                float y0 = top - g.OffsetY + pad, y1 = y0 - rec.Height - 2 * pad;
-                float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
-                float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
-                Corner(centre, right, up, scale, x0, y0, u0, v0);
-                Corner(centre, right, up, scale, x0, y1, u0, v1);
-                Corner(centre, right, up, scale, x1, y1, u1, v1);
-                Corner(centre, right, up, scale, x1, y0, u1, v0);
+                int gi = GetGlyphIndex(font, rune.Value);
+                width += font.Glyphs[gi].AdvanceX != 0 ? font.Glyphs[gi].AdvanceX : font.Recs[gi].Width;
             }
-            x += g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+            float x = -width / 2 + offsetPx.X;
+            float top = lineHeight * lines.Length / 2f - li * lineHeight + offsetPx.Y;
+            foreach (var rune in line.EnumerateRunes())
+            {
+                int gi = GetGlyphIndex(font, rune.Value);
+                var g = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                if (rune.Value != ' ')
+                {
+                    float x0 = x + g.OffsetX - pad, x1 = x0 + rec.Width + 2 * pad;
+                    float y0 = top - g.OffsetY + pad, y1 = y0 - rec.Height - 2 * pad;
+                    float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
+                    float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
+                    Corner(centre, right, up, scale, x0, y0, u0, v0);
+                    Corner(centre, right, up, scale, x0, y1, u0, v1);
+                    Corner(centre, right, up, scale, x1, y1, u1, v1);
+                    Corner(centre, right, up, scale, x1, y0, u1, v0);
+                }
+                x += g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
