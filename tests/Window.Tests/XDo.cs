@@ -52,7 +52,12 @@ public sealed class XDo(string display)
 
     public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
 
-    public void Key(string window, string key) => Run("key", "--window", window, key);
+    /// <summary>Gives the window the keyboard focus and presses a key (an X keysym name such as "F3") as real input.</summary>
+    public void Key(string window, string key)
+    {
+        Run("windowfocus", "--sync", window);
+        Run("key", key);
+    }
 
     private (int code, string output) Run(params string[] args)
     {

@@ -179,6 +179,7 @@ public sealed class DemoLabel : Behaviour
 {
     private float _fps = 60f;
     private int _width, _height;
+    private bool _colliders;
 
     protected override void Update()
     {
@@ -186,6 +187,11 @@ public sealed class DemoLabel : Behaviour
         // Window tests drive the mouse and read these lines back from the log.
         if (Input.GetMouseButtonDown(0)) Debug.Log($"Demo: pointer down at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
         if (Input.GetMouseButtonUp(0)) Debug.Log($"Demo: pointer up at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
+        if (RenderSettings.drawColliders != _colliders)
+        {
+            _colliders = RenderSettings.drawColliders;
+            Debug.Log($"Demo: colliders {(_colliders ? "on" : "off")}");
+        }
         if (Screen.width != _width || Screen.height != _height)
         {
             _width = Screen.width;
