@@ -136,6 +136,7 @@ public static class DesktopHost
             EngineReset.All();
             audio?.Dispose();
             fonts.Dispose();
+            scene.Dispose();
             cache.Dispose();
             shaders.Dispose();
             CloseWindow();

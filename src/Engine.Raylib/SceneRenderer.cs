@@ -30,14 +30,21 @@ public struct RenderStats
 /// through OpenGL's right-handed view by mirroring x after the view transformation, which also turns front faces
 /// clockwise on screen, so the front faces culled are GL's "front" ones.
 /// </summary>
-internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontCache fonts)
+internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontCache fonts) : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+
+    public void Dispose() => _depth?.Dispose();
 
     private readonly record struct Item(MeshRenderer renderer, Material material, GpuMesh gpu, Matrix4x4 model, float depth, int triangles);
 
     private readonly List<Item> _opaque = [];
     private readonly List<Item> _transparent = [];
+    private readonly List<Item> _afterDepth = [];
+    private DepthCapture? _depth;
+    private uint _depthTexture;
+    private Vector4 _depthParams;
+    private bool _wantDepth;
     private readonly Dictionary<(Mesh, Rendering.Texture2D?), List<Item>> _groups = [];
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
@@ -82,6 +89,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        _wantDepth = cam.depthTextureMode == DepthTextureMode.Depth;
+        _depthTexture = 0;
         Collect(world);
         foreach (var item in _opaque) DrawSingle(item);
         foreach (var list in _groups.Values)
@@ -90,6 +99,14 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
             else foreach (var item in list) DrawSingle(item);
         }
+        if (_wantDepth && (_afterDepth.Count > 0 || _transparent.Count > 0))
+        {
+            _depth ??= new DepthCapture();
+            int rw = GetRenderWidth(), rh = GetRenderHeight();
+            _depthTexture = _depth.Capture(rw, rh);
+            _depthParams = new Vector4(MathF.Max(cam.nearClipPlane, 1e-3f), cam.farClipPlane, 1f / Math.Max(1, rw), 1f / Math.Max(1, rh));
+        }
+        foreach (var item in _afterDepth) DrawSingle(item);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
@@ -141,6 +158,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     {
         _opaque.Clear();
         _transparent.Clear();
+        _afterDepth.Clear();
         foreach (var list in _groups.Values) list.Clear();
         foreach (var r in world.Registry<Renderer>())
         {
@@ -156,6 +174,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             if (!InFrustum(centre, gpu.localRadius * scale)) { _stats.culled++; continue; }
             var item = new Item(mr, mat, gpu, model, Vector3.DistanceSquared(centre, _cameraPos), mesh.triangleCount);
             if (mat.transparent) _transparent.Add(item);
+            else if (_wantDepth && mat.shader == "Water") _afterDepth.Add(item);
             else if (Batchable(mat)) GroupFor(mesh, mat.mainTexture).Add(item);
             else _opaque.Add(item);
         }
@@ -227,6 +246,16 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         SetVec4(sh.color, m.color.ToVector4());
         BindTexture(sh.mainTex, 0, m.mainTexture);
         SetMaterialValues(sh, m);
+        int depthLoc = sh.Location("_CameraDepthTexture");
+        if (depthLoc >= 0)
+        {
+            int slot = 7;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_depthTexture != 0 ? _depthTexture : Rlgl.GetTextureIdDefault());
+            Rlgl.SetUniform(depthLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+            SetVec4(sh.Location("_DepthParams"), _depthParams);
+            SetFloat(sh.Location("_HasDepth"), _depthTexture != 0 ? 1f : 0f);
+        }
         item.gpu.Draw();
         _stats.drawCalls++;
         _stats.objects++;
