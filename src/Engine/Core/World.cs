@@ -167,7 +167,7 @@ public sealed class World
             steps++;
             Time.BeginFixedStep();
             Dispatch(FixedList, static c => c.CallFixedUpdate());
-            foreach (var m in _modules) SafeModule(m, dt2 => m.FixedStep(dt2));
+            RunModules(static (m, dt) => m.FixedStep(dt));
             Time.EndFixedStep();
             RunStarts();
         }
@@ -177,25 +177,29 @@ public sealed class World
         Dispatch(UpdateList, static c => c.CallUpdate());
         timers.Run(Time.timeAsDouble);
         Dispatch(LateList, static c => c.CallLateUpdate());
-        foreach (var m in _modules) SafeModule(m, d => m.LateFrame(d));
+        RunModules(static (m, dt) => m.LateFrame(dt));
 
         FlushDestroy();
         SceneManager.ProcessPending(this);
 
         overlay.Clear();
-        foreach (var m in _modules) SafeModule(m, _ => m.BeginGui());
+        RunModules(static (m, _) => m.BeginGui());
         Dispatch(GuiList, static c => c.CallOnGUI());
-        foreach (var m in _modules) SafeModule(m, _ => m.EndGui());
+        RunModules(static (m, _) => m.EndGui());
         FlushDestroy();
-        foreach (var m in _modules) SafeModule(m, _ => m.EndFrame());
+        RunModules(static (m, _) => m.EndFrame());
         Compact();
         Time.EndFrame();
     }
 
-    private void SafeModule(IEngineModule m, Action<float> call)
+    // By index: a module's hook may bring the first animator or canvas to life, which adds its module.
+    private void RunModules(Action<IEngineModule, float> call)
     {
-        try { call(Time.inFixedStep ? FixedDeltaTime : Time.deltaTime); }
-        catch (Exception ex) { Debug.LogException(ex); }
+        for (int i = 0; i < _modules.Count; i++)
+        {
+            try { call(_modules[i], Time.inFixedStep ? FixedDeltaTime : Time.deltaTime); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
     }
 
     private static void Safe(Action a)
