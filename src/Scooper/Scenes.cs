@@ -1,4 +1,5 @@
 using Engine;
+using Scooper.Game;
 
 namespace Scooper;
 
@@ -6,12 +7,16 @@ namespace Scooper;
 public static class Scenes
 {
     public const string Demo = "Demo";
+    public const string Loading = LoadingScene.Name;
+    public const string Main = GameManager.MainSceneName;
 
     public static void RegisterAll()
     {
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
+        SceneManager.Register(Loading, LoadingScene.Build);
+        SceneManager.Register(MainScene.Definition);
     }
 
     /// <summary>The scene the program opens on.</summary>
-    public static string First => SceneManager.IsRegistered("Loading") ? "Loading" : Demo;
+    public static string First => SceneManager.IsRegistered(Loading) ? Loading : Demo;
 }

@@ -24,7 +24,8 @@ public sealed class SceneLoadOperation
     public bool allowSceneActivation { get; set; } = true;
     public bool isDone { get; internal set; }
 
-    public float progress => isDone ? 1f : Math.Min(_prepared, 1f) * 0.9f;
+    /// <summary>0 to 0.9 while preparing, 0.9 once prepared (also when preparing failed), 1 once activated.</summary>
+    public float progress => isDone ? 1f : ready ? 0.9f : Math.Min(_prepared, 1f) * 0.9f;
 
     internal void Report(float p) => _prepared = Math.Clamp(p, _prepared, 1f);
     internal bool ready => task is { IsCompleted: true };

@@ -14,8 +14,12 @@ public static class Platform
 /// </summary>
 public static class EngineReset
 {
+    /// <summary>Runs first in <see cref="All"/>, so the game can put its own statics back too.</summary>
+    public static event Action? resetting;
+
     public static void All()
     {
+        resetting?.Invoke();
         World.Current?.Dispose();
         Input.state.Reset();
         Resources.Clear();

@@ -1,0 +1,305 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.Ui;
+using Scooper.Levels;
+using Scooper.Stage;
+using Scooper.Ui;
+
+namespace Scooper.Game;
+
+/// <summary>
+/// Builds the main scene, "Main", and wires the controller's fields as an editor would. The templates, meshes and
+/// sounds are made first on the background loader's thread (<see cref="Prepare"/>); the scene objects are then made
+/// on the main thread (<see cref="Build"/>). The level and screen templates here are plain stand-ins until the level
+/// builder's and the screens' own templates take their place.
+/// </summary>
+public static class MainScene
+{
+    /// <summary>What the background part of the load hands to the main thread.</summary>
+    public sealed class Assets
+    {
+        public GameObject preLevel, preBonus, preBall;
+        public GameObject preGame, preGameOver, preLevelComplete, preUnlock, preStore, preBonusBanner, preAd;
+        public Mesh pickerMesh;
+        public Material pickerMaterial;
+        public AudioClip ballSound;
+    }
+
+    public static SceneDefinition Definition => new(GameManager.MainSceneName, data => Build(data as Assets), Prepare);
+
+    /// <summary>Makes everything that needs no live scene, reporting how far it has come (0 to 1).</summary>
+    public static Assets Prepare(Action<float> report)
+    {
+        var road = new Material { name = "Road", color = Global.roadColors[0] };
+        var water = new Material("Water") { name = "Ocean", color = Global.oceanColors[0] };
+        var assets = new Assets
+        {
+            preLevel = LevelTemplate("Level", false, road, water),
+            preBonus = LevelTemplate("Bonus Level", true, road, water),
+            preBall = BallTemplate(),
+            pickerMesh = Shapes.Box(new Vector3(0.8f, 0.4f, 0.9f)),
+            pickerMaterial = new Material { name = "Picker", color = new Color(0.95f, 0.95f, 0.95f) },
+            ballSound = BallSound(),
+        };
+        report(0.1f);
+        assets.preGame = HudTemplate();
+        assets.preGameOver = ScreenTemplate("UI GameOver");
+        assets.preLevelComplete = ScreenTemplate("UI LevelComplete");
+        assets.preUnlock = ScreenTemplate("UI Unlock");
+        assets.preStore = ScreenTemplate("UI Store");
+        assets.preBonusBanner = ScreenTemplate(UI.BonusName);
+        assets.preAd = ScreenTemplate(UI.AdName);
+        report(0.2f);
+
+        // The stage contents the levels are built from: loading them now saves a hitch at each new level.
+        var paths = StageTemplatePaths();
+        for (int i = 0; i < paths.Count; i++)
+        {
+            Resources.Load(paths[i]);
+            report(0.2f + 0.8f * (i + 1) / paths.Count);
+        }
+        return assets;
+    }
+
+    /// <summary>Every stage, bonus and emoji template a level may ask for.</summary>
+    internal static List<string> StageTemplatePaths()
+    {
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        for (int r = 0; r < Global.stages.rows; r++)
+        {
+            bool bonus = (r + 1) % Global.bonusLevel == 0;
+            if (bonus) paths.Add("Bonus/" + Global.stages[r, 0]);
+            else
+                for (int c = 0; c < 3; c++) paths.Add("Stages/" + Global.stages[r, c]);
+        }
+        for (int n = 80; n <= 87; n++) paths.Add("Stages/" + n);
+        for (int n = 90; n <= 97; n++) paths.Add("Stages/" + n);
+        for (int n = 1; n <= 10; n++) paths.Add("Bonus/" + n);
+        paths.Add("Stages/55");
+        paths.Add("Stages/emoji");
+        return [.. paths];
+    }
+
+    /// <summary>Makes the scene's objects. The controller comes first and every object wakes only once wired.</summary>
+    public static void Build(Assets? assets)
+    {
+        assets ??= Prepare(_ => { });
+
+        var gameObj = Inactive("GameManager");
+        var game = gameObj.AddComponent<GameManager>();
+        game.asBall = gameObj.AddComponent<AudioSource>();
+        game.asBall.clip = assets.ballSound;
+
+        var camera = Inactive("Main Camera");
+        camera.tag = "MainCamera";
+        camera.AddComponent<Camera>();
+        camera.transform.eulerAngles = new Vector3(25f, 0f, 0f);
+        camera.transform.position = Global.pickerPos + Global.cameraDist;
+
+        var sun = Inactive("Sun");
+        sun.AddComponent<Light>();
+        sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
+
+        var levels = Inactive("Levels");
+
+        var pickerObj = Inactive("Picker");
+        pickerObj.tag = "Picker";
+        var body = pickerObj.AddComponent<MeshRenderer>();
+        body.mesh = assets.pickerMesh;
+        body.sharedMaterial = assets.pickerMaterial;
+        var picker = pickerObj.AddComponent<Picking.Picker>();
+        new GameObject("Catcher", pickerObj.transform).SetActive(false);
+        pickerObj.transform.position = Global.pickerPos;
+
+        var screens = Inactive("Canvas");
+        screens.AddComponent<Canvas>();
+        screens.AddComponent<CanvasScaler>();
+        Stretch(screens.AddComponent<RectTransform>());
+        var ui = screens.AddComponent<UI>();
+        ui.preGame = assets.preGame;
+        ui.preGameOver = assets.preGameOver;
+        ui.preLevelComplete = assets.preLevelComplete;
+        ui.preUnlock = assets.preUnlock;
+        ui.preStore = assets.preStore;
+        ui.preBonus = assets.preBonusBanner;
+        ui.preAd = assets.preAd;
+
+        var bannerCanvas = Inactive("Banner Canvas");
+        bannerCanvas.AddComponent<Canvas>().sortingOrder = 10;
+        var scaler = bannerCanvas.AddComponent<CanvasScaler>();
+        Stretch(bannerCanvas.AddComponent<RectTransform>());
+        var bannerLayer = new GameObject("Banner Layer", bannerCanvas.transform);
+        var strip = bannerLayer.AddComponent<RectTransform>();
+        strip.anchorMin = new Vector2(0f, 0f);
+        strip.anchorMax = new Vector2(1f, 0f);
+        strip.pivot = new Vector2(0.5f, 0.5f);
+        strip.sizeDelta = new Vector2(0f, 50f);
+        bannerLayer.AddComponent<Image>().color = new Color(0.1f, 0.1f, 0.1f);
+
+        game.picker = picker;
+        game.lyrLevel = levels;
+        game.preBall = assets.preBall;
+        game.preBonus = assets.preBonus;
+        game.preLevel = assets.preLevel;
+        game.ui = ui;
+        game.rtBannerLayer = strip;
+        game.csBanner = scaler;
+
+        gameObj.SetActive(true);
+        foreach (var go in new[] { camera, sun, levels, pickerObj, screens, bannerCanvas }) go.SetActive(true);
+    }
+
+    private static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    // Stand-in templates -------------------------------------------------------------------------
+
+    private const float LevelLength = 60f;
+
+    private static GameObject LevelTemplate(string name, bool bonus, Material road, Material water)
+    {
+        var root = GameObject.CreateTemplate(name);
+        var level = root.AddComponent<Level>();
+        level.isBonus = bonus;
+
+        var roadObj = new GameObject("Road", root.transform);
+        roadObj.transform.localPosition = new Vector3(0f, -0.1f, LevelLength / 2f);
+        var roadRenderer = roadObj.AddComponent<MeshRenderer>();
+        roadRenderer.mesh = Shapes.Box(new Vector3(4f, 0.2f, LevelLength));
+        roadRenderer.sharedMaterial = road;
+
+        level.goOcean = new GameObject("Ocean", root.transform);
+        level.goOcean.transform.localPosition = new Vector3(0f, -0.6f, LevelLength / 2f);
+        var ocean = level.goOcean.AddComponent<MeshRenderer>();
+        ocean.mesh = Shapes.Box(new Vector3(80f, 0.01f, LevelLength));
+        ocean.sharedMaterial = water;
+        level.rndOcean = ocean;
+        level.goPolyWater = new GameObject("PolyWater", root.transform);
+        level.goPolyWater.SetActive(false);
+
+        int stages = bonus ? 1 : 3;
+        level.trnBalls = new Transform[3];
+        level.trnDoors = new Transform[stages];
+        for (int k = 0; k < 3; k++)
+        {
+            var group = new GameObject($"Stage{k + 1}", root.transform);
+            group.transform.localPosition = new Vector3(0f, 0f, k * 18f);
+            level.trnBalls[k] = group.transform;
+        }
+        for (int k = 0; k < stages; k++) level.trnDoors[k] = Gate(root, k + 1, bonus ? LevelLength - 6f : 16f + k * 18f, road);
+
+        level.goConfetti = new GameObject("Confetti", root.transform);
+        level.goConfetti.transform.localPosition = new Vector3(0f, 1f, LevelLength - 2f);
+        return root;
+    }
+
+    private static Transform Gate(GameObject level, int stage, float z, Material road)
+    {
+        var gate = new GameObject("Door", level.transform);
+        gate.transform.localPosition = new Vector3(0f, 0f, z);
+        var door = gate.AddComponent<Door>();
+        door.stage = stage;
+        door.lyrTray = new GameObject("Tray", gate.transform);
+        var tray = door.lyrTray.AddComponent<MeshRenderer>();
+        tray.mesh = Shapes.Box(new Vector3(4f, 0.1f, 2f));
+        tray.sharedMaterial = road;
+        door.trnBarrier1 = new GameObject("Barrier1", gate.transform).transform;
+        door.trnBarrier2 = new GameObject("Barrier2", gate.transform).transform;
+        return gate.transform;
+    }
+
+    private static GameObject BallTemplate()
+    {
+        var ball = GameObject.CreateTemplate("Ball");
+        ball.tag = "Ball";
+        ball.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
+        var r = ball.AddComponent<MeshRenderer>();
+        r.mesh = Shapes.Box(Vector3.One);
+        r.sharedMaterial = new Material { name = "Ball", color = Global.ballColors[0] };
+        return ball;
+    }
+
+    private static GameObject ScreenTemplate(string name)
+    {
+        var screen = GameObject.CreateTemplate(name);
+        Stretch(screen.AddComponent<RectTransform>());
+        return screen;
+    }
+
+    private static GameObject HudTemplate()
+    {
+        var hud = ScreenTemplate("UI Game");
+        var ui = hud.AddComponent<UIGame>();
+        ui.lyrStageBar = Layer(hud, "StageBar");
+        ui.lyrButtons = Layer(hud, "Buttons");
+        ui.lyrLogo = Layer(hud, "Logo");
+        ui.lyrHand = Layer(hud, "Hand");
+        return hud;
+
+        static GameObject Layer(GameObject parent, string name)
+        {
+            var layer = new GameObject(name, parent.transform);
+            Stretch(layer.AddComponent<RectTransform>());
+            return layer;
+        }
+    }
+
+    private static void Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+    }
+
+    /// <summary>A short soft pop.</summary>
+    private static AudioClip BallSound()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 12];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            samples[i] = 0.4f * MathF.Sin(2f * MathF.PI * (520f + 900f * t) * t) * MathF.Exp(-t * 40f);
+        }
+        return new AudioClip("ball", samples, rate);
+    }
+}
+
+/// <summary>Simple meshes made in code.</summary>
+internal static class Shapes
+{
+    /// <summary>A box of the given size around its centre, with flat faces.</summary>
+    public static Mesh Box(Vector3 size)
+    {
+        var h = size / 2f;
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        var vertices = new Vector3[24];
+        var faceNormals = new Vector3[24];
+        var uv = new Vector2[24];
+        var triangles = new int[36];
+        for (int f = 0; f < 6; f++)
+        {
+            var n = normals[f];
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            for (int c = 0; c < 4; c++)
+            {
+                float su = c is 1 or 2 ? 1f : -1f, sv = c >= 2 ? 1f : -1f;
+                vertices[4 * f + c] = (n + su * u + sv * v) * h;
+                faceNormals[4 * f + c] = n;
+                uv[4 * f + c] = new Vector2((su + 1f) / 2f, (sv + 1f) / 2f);
+            }
+            int[] quad = [0, 1, 2, 0, 2, 3];
+            for (int i = 0; i < 6; i++) triangles[6 * f + i] = 4 * f + quad[i];
+        }
+        var mesh = new Mesh { name = $"Box {size.X}x{size.Y}x{size.Z}", vertices = vertices, triangles = triangles, normals = faceNormals, uv = uv };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

@@ -1,0 +1,84 @@
+// The screen switcher as the game controller calls it; the screens themselves come with the screens' work.
+using Engine;
+using Scooper.Game;
+
+namespace Scooper.Ui;
+
+/// <summary>
+/// The screen root: shows one full screen at a time, each a fresh copy of its template named like it, with the
+/// bonus banner and the ad panel as overlays on top. Sets the controller's playable flag to suit the screen.
+/// </summary>
+public class UI : Behaviour
+{
+    public const string BonusName = "UI Bonus";
+    public const string AdName = "UI Ad";
+
+    public GameObject preGame;
+    public GameObject preGameOver;
+    public GameObject preLevelComplete;
+    public GameObject preUnlock;
+    public GameObject preStore;
+    public GameObject preBonus;
+    public GameObject preAd;
+
+    /// <summary>Shows a copy of <paramref name="template"/>, or the copy already shown; a full screen replaces all others.</summary>
+    public GameObject Show(GameObject template)
+    {
+        var shown = Shown(template.name);
+        if (shown != null) return shown;
+        if (template.name != BonusName && template.name != AdName) HideAll();
+        var copy = Instantiate(template, transform, true);
+        copy.name = template.name;
+        return copy;
+    }
+
+    public void ShowHome() => ShowGameUI(UIGame.Type.Home, playable: true);
+    public void ShowStart() => ShowGameUI(UIGame.Type.Start, playable: true);
+    public void ShowGame() => ShowGameUI(UIGame.Type.Game, playable: true);
+
+    public void ShowGameUI(UIGame.Type type) => Show(preGame).GetComponent<UIGame>()?.Show(type);
+
+    public void ShowGamOver() => ShowBlocking(preGameOver);
+    public void ShowLevelComplete() => ShowBlocking(preLevelComplete);
+    public void ShowUnlock() => ShowBlocking(preUnlock);
+    public void ShowStore() => ShowBlocking(preStore);
+    public void ShowBonus() => Show(preBonus);
+    public GameObject ShowAd() => Show(preAd);
+
+    public void HideAd()
+    {
+        var ad = Shown(preAd.name);
+        if (ad != null) Hide(ad);
+    }
+
+    public void HideAll()
+    {
+        foreach (var child in transform.GetChildren()) Hide(child.gameObject);
+    }
+
+    /// <summary>The shown screen with this name. Screens being hidden are already switched off, so they never count.</summary>
+    private GameObject? Shown(string name)
+    {
+        foreach (var child in transform.GetChildren())
+            if (child.gameObject.activeSelf && child.gameObject.name == name) return child.gameObject;
+        return null;
+    }
+
+    private static void Hide(GameObject screen)
+    {
+        screen.SetActive(false);
+        Destroy(screen);
+    }
+
+    private void ShowGameUI(UIGame.Type type, bool playable)
+    {
+        GameManager.instance?.SetPlayable(playable);
+        ShowGameUI(type);
+    }
+
+    private void ShowBlocking(GameObject template)
+    {
+        GameManager.instance?.SetPlayable(false);
+        Show(template);
+    }
+}
