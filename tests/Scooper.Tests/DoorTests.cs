@@ -59,7 +59,7 @@ public class DoorTests
         Assert.Equal(1, w.game.stage);
 
         // The opening animation ends in the controller's next stage: the picker drives on.
-        Assert.True(w.f.host.RunUntil(() => door.IsOpened, StagePrefabs.OpenTime + 0.2f));
+        Assert.True(w.f.host.RunUntil(() => door.IsOpened, StageObjects.OpenTime + 0.2f));
         Assert.Equal(2, w.game.stage);
         Assert.True(w.picker.play);
         Assert.True(door.prtCompleted.activeSelf);
@@ -148,7 +148,7 @@ public class DoorTests
 
         Assert.True(w.f.host.RunUntil(() => !w.picker.play, 4f));
         float stopped = w.picker.transform.position.Z;
-        Assert.InRange(stopped, 40f + StagePrefabs.StopLineZ - 1.6f, 40f + StagePrefabs.StopLineZ - 1.2f);
+        Assert.InRange(stopped, 40f + StageObjects.StopLineZ - 1.6f, 40f + StageObjects.StopLineZ - 1.2f);
         Assert.True(door.IsRunning);
         Assert.False(door.cllDoor.enabled);
 

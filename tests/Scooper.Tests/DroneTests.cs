@@ -175,7 +175,7 @@ public class DroneTests
     public void Flyers_take_the_levels_colours_without_colouring_the_template(bool drone, int level, int row)
     {
         using var w = new StageWorld(level: level);
-        var template = drone ? StagePrefabs.Drone() : StagePrefabs.Blender();
+        var template = drone ? StageObjects.Drone() : StageObjects.Blender();
         var copy = GameObject.Instantiate(template, w.stageGroup);
         w.f.host.Step();
 

@@ -39,7 +39,7 @@ internal sealed class StageWorld : IDisposable
     /// <summary>A gate copied from the template, its barrier at <paramref name="z"/>, started.</summary>
     public Door Gate(int stage = 1, bool noGoal = false, float z = 40f)
     {
-        var copy = GameObject.Instantiate(StagePrefabs.Gate(stage, noGoal), stageGroup);
+        var copy = GameObject.Instantiate(StageObjects.Gate(stage, noGoal), stageGroup);
         copy.transform.localPosition = new Vector3(0f, 0f, z);
         f.host.Step();
         return copy.GetComponent<Door>()!;
@@ -49,7 +49,7 @@ internal sealed class StageWorld : IDisposable
     public Drone Drone(Vector3 at, Drone.FlyMode mode = Stage.Drone.FlyMode.Line, Ball.Type kind = Ball.Type.Sphere,
         Drone.BallSize size = Stage.Drone.BallSize.Normal, bool explode = false)
     {
-        var template = StagePrefabs.Drone();
+        var template = StageObjects.Drone();
         var d = template.GetComponent<Drone>()!;
         d.flyMode = mode;
         d.ballType = kind;
@@ -63,7 +63,7 @@ internal sealed class StageWorld : IDisposable
 
     public Blender Blender(Vector3 at, Blender.FlyMode mode = Stage.Blender.FlyMode.Line)
     {
-        var template = StagePrefabs.Blender();
+        var template = StageObjects.Blender();
         template.GetComponent<Blender>()!.flyMode = mode;
         var copy = GameObject.Instantiate(template, stageGroup);
         copy.transform.localPosition = at;

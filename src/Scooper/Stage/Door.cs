@@ -184,6 +184,6 @@ public class Door : Behaviour
         isRunning = false;
         isEnded = true;
         isOpened = isHandedOn = hasPickerArrived = true;
-        transform.Find(StagePrefabs.BallStopName)?.gameObject.SetActive(false);
+        transform.Find(StageObjects.BallStopName)?.gameObject.SetActive(false);
     }
 }

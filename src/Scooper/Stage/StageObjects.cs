@@ -12,7 +12,7 @@ namespace Scooper.Stage;
 /// an inactive template to copy into a level. Meshes come from <see cref="StageArt"/>; the animators share one
 /// controller per kind.
 /// </summary>
-public static class StagePrefabs
+public static class StageObjects
 {
     /// <summary>The gate's invisible wall behind the tray, which keeps kicked balls on the tray until it opens.</summary>
     public const string BallStopName = "BallStop";
