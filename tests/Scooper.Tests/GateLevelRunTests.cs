@@ -70,4 +70,30 @@ public class GateLevelRunTests
         Assert.False(door.IsOpened);
         Assert.False(game.picker.play);
     }
+
+    [Fact]
+    public void A_continued_run_resumes_past_the_closed_gate_and_the_picker_drives_through_it_to_the_next()
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        foreach (var child in game.currentLevel.trnBalls[0].GetChildren()) GameObject.Destroy(child.gameObject);
+        f.host.Step();
+        game.picker.Play();
+        Assert.True(f.host.RunUntil(() => f.Screens().Contains("UI GameOver"), 20f));
+
+        game.ContinueGame();
+        f.host.Step();
+        var first = game.currentLevel.trnDoors[0].GetComponent<Door>()!;
+        var second = game.currentLevel.trnDoors[1].GetComponent<Door>()!;
+        Assert.Equal(2, game.stage);
+        Assert.True(first.IsEnded);
+        Assert.False(first.cllDoor.enabled);
+        Assert.Equal(first.transform.position.Z + 3f, game.picker.transform.position.Z, 1e-3f);
+
+        game.picker.Play();
+        Assert.True(f.host.RunUntil(() => !game.picker.play, 15f));
+        Assert.InRange(game.picker.transform.position.Z, second.transform.position.Z + StageObjects.StopLineZ - 3.5f, second.transform.position.Z + StageObjects.StopLineZ);
+        Assert.True(second.IsRunning || second.IsEnded);
+        Assert.True(f.host.RunUntil(() => game.stage == 3, 5f));
+    }
 }
