@@ -198,13 +198,6 @@ public static class StageObjects
         return root;
     }
 
-    /// <summary>The stage files' prefab names with these templates, for <c>StageTemplates.Register(prefabs: …)</c>.</summary>
-    public static Dictionary<string, Func<GameObject?>> ForStageFiles() => new()
-    {
-        ["drone"] = Drone,
-        ["blender"] = Blender,
-    };
-
     private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
     {
         var go = new GameObject(name, parent.transform);
