@@ -5,12 +5,13 @@ namespace Engine.Tests;
 
 public class PrimitivesTests
 {
-    public static TheoryData<string> ClosedShapes => ["box", "sphere", "icosphere flat", "icosphere smooth", "cylinder", "cone", "pyramid"];
+    public static TheoryData<string> ClosedShapes => ["box", "sphere", "capsule", "icosphere flat", "icosphere smooth", "cylinder", "cone", "pyramid"];
 
     private static Mesh Make(string name) => name switch
     {
         "box" => Primitives.Box(new Vector3(1, 2, 3)),
         "sphere" => Primitives.Sphere(0.5f, 12, 8),
+        "capsule" => Primitives.Capsule(0.5f, 2f, 12, 8),
         "icosphere flat" => Primitives.Icosphere(0.5f, 1),
         "icosphere smooth" => Primitives.Icosphere(0.5f, 2, flat: false),
         "cylinder" => Primitives.Cylinder(0.5f, 1f, 10),
@@ -86,7 +87,7 @@ public class PrimitivesTests
     [Fact]
     public void Appending_moves_vertices_and_keeps_normals_unit_and_outward()
     {
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         b.Append(Primitives.BoxBuilder(Vector3.One), Matrix4x4.CreateScale(1, 4, 1) * Matrix4x4.CreateTranslation(0, 2, 0));
         var mesh = b.ToMesh();
         Assert.Equal(new Vector3(0, 2, 0), mesh.bounds.center);

@@ -23,6 +23,7 @@ public static class EngineReset
         World.Current?.Dispose();
         Input.state.Reset();
         Resources.Clear();
+        Templates.TemplateTypes.Clear();
         SceneManager.Clear();
         StoredSettings.Unload();
         Application.ResetQuit();
@@ -30,7 +31,7 @@ public static class EngineReset
         SystemInfo.OverrideOperatingSystem(null);
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
-        RenderSettings.drawColliders = false;
+        RenderSettings.Reset();
         Physics.Physics.ResetSettings();
     }
 }
