@@ -7,12 +7,15 @@ namespace Scooper;
 public static class Scenes
 {
     public const string Demo = "Demo";
+    public const string Gallery = "Gallery";
     public const string Loading = LoadingScene.Name;
     public const string Main = GameManager.MainSceneName;
 
     public static void RegisterAll()
     {
+        Levels.StagePrefabs.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
+        SceneManager.Register(Gallery, Art.GalleryScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);
     }

@@ -294,4 +294,27 @@ public class ContactTests
         Assert.InRange(ball.transform.position.Y, 0.2f, 0.23f);
         Assert.Empty(Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 0.2f));
     }
+
+    [Fact]
+    public void Destroying_a_pile_leaves_nothing_behind_in_the_layer()
+    {
+        using var s = new PhysicsScene();
+        var road = s.Road();
+        var onRoad = road.AddComponent<Recorder>();
+        var parent = new GameObject("Stage");
+        for (int i = 0; i < 200; i++) s.Ball(new Vector3((i % 10) * 0.25f - 1.2f, 0.15f + (i / 100) * 0.25f, (i / 10 % 10) * 0.25f), parent: parent.transform);
+        s.Seconds(1f);
+        Assert.True(s.module.trackedArbiterCount > 100, $"{s.module.trackedArbiterCount} contacts");
+
+        GameObject.Destroy(parent);
+        s.Steps(2);
+        Assert.Equal(1, s.module.bodyCount);
+        Assert.Equal(1, s.module.trackedShapeCount);
+        Assert.Equal(0, s.module.trackedArbiterCount);
+        Assert.Equal(0, s.module.contactCount);
+        Assert.Equal(0, s.module.pendingEndCount);
+        Assert.Equal(onRoad.Count("enter"), onRoad.Count("exit"));
+        s.Seconds(1f);
+        Assert.Equal(onRoad.Count("enter"), onRoad.Count("exit"));
+    }
 }

@@ -155,6 +155,34 @@ public class ArtMeshTests
         Assert.True(StageArt.TraySize.X >= SceneryArt.RoadWidth, "the tray spans the road");
     }
 
+    [Theory]
+    [InlineData(false, 90f, 0f)]
+    [InlineData(false, 150f, 60f)]
+    [InlineData(true, 90f, 0f)]
+    [InlineData(true, 30f, 60f)]
+    public void Barrier_arms_lie_across_the_road_when_closed_and_rise_towards_the_middle_when_passed(bool mirrored, float pitch, float riseDegrees)
+    {
+        var mesh = mirrored ? StageArt.GateArmMirrored : StageArt.GateArm;
+        var rot = Engine.Rotation.Euler(pitch, -90, -90);
+        // The tip is the vertex furthest from the hinge; it must point at the road's middle and rise as given.
+        var tip = mesh.vertices.MaxBy(v => MathF.Abs(v.X));
+        var world = Vector3.Transform(tip, rot);
+        Assert.True(mirrored ? world.X < 0 : world.X > 0, $"the arm points away from the road: {world}");
+        float rise = MathF.Atan2(world.Y, MathF.Abs(world.X)) * 180f / MathF.PI;
+        Assert.InRange(rise, riseDegrees - 6f, riseDegrees + 6f);
+    }
+
+    [Fact]
+    public void A_copied_mesh_can_be_changed_without_touching_the_shared_one()
+    {
+        var shared = SceneryArt.WaterGrid();
+        var mine = ArtCache.Copy(shared);
+        mine.vertices[0] += Vector3.UnitY;
+        Assert.Equal(0f, shared.vertices[0].Y);
+        Assert.Equal(shared.triangles, mine.triangles);
+        Assert.NotSame(shared.triangles, mine.triangles);
+    }
+
     [Fact]
     public void Lathe_and_extrude_keep_faces_outward_under_a_mirroring_transform()
     {

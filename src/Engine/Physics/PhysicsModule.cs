@@ -58,6 +58,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     public int bodyCount => _bodies.Count;
     public int contactCount => _contacts.Count;
+    public int trackedShapeCount => _shapeOwners.Count;
+    public int trackedArbiterCount => _arbiters.Count;
+    public int pendingEndCount => _pendingEnds.Count;
     public int stepCount => _step;
     internal JWorld jitter => _world;
 

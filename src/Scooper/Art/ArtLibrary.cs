@@ -17,7 +17,7 @@ public static class ArtLibrary
         var jobs = new List<Action>
         {
             () => _ = UiArt.Logo, () => _ = UiArt.Hand, () => _ = UiArt.Gift, () => _ = UiArt.SunRays, () => _ = UiArt.Lock,
-            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
+            () => _ = UiArt.Panel, () => _ = UiArt.Selected, () => _ = UiArt.Ribbon, () => _ = BallArt.EmojiTextures, () => _ = SceneryArt.OceanTextures,
             () => _ = Meshes,
         };
         for (int i = 1; i <= 8; i++) { int id = i; jobs.Add(() => _ = UiArt.Reward(id)); }
@@ -55,6 +55,7 @@ public static class ArtLibrary
         list.Add(new("Gate", "Post", StageArt.GatePost, 150, true));
         list.Add(new("Gate", "Beam", StageArt.GateBeam, 60, true));
         list.Add(new("Gate", "Arm", StageArt.GateArm, 100, true));
+        list.Add(new("Gate", "ArmMirrored", StageArt.GateArmMirrored, 100, true));
         list.Add(new("Gate", "Tray", StageArt.GateTray, 60, true));
         list.Add(new("Gate", "Counter", StageArt.GateCounter, 60, false));
         list.Add(new("Flyers", "DroneBody", StageArt.DroneBody, 300, true));

@@ -132,8 +132,8 @@ public static class GalleryScene
     {
         var mat = new Material("Unlit") { name = texture.name, mainTexture = texture, transparent = true };
         var go = Place(parent, texture.name, Quad, mat, at);
-        float aspect = texture.width / (float)texture.height;
-        go.transform.localScale = aspect >= 1 ? new Vector3(size, size / aspect, 1) : new Vector3(size * aspect, size, 1);
+        float ratio = texture.width / (float)texture.height;
+        go.transform.localScale = ratio >= 1 ? new Vector3(size, size / ratio, 1) : new Vector3(size * ratio, size, 1);
         return go;
     }
 
@@ -173,9 +173,11 @@ public static class GalleryScene
         Place(gate, "Post", StageArt.GatePost, postMat, new Vector3(StageArt.GateHalfWidth, 0, z));
         Place(gate, "Beam", StageArt.GateBeam, white, new Vector3(0, StageArt.GatePostHeight + 0.1f, z));
         Place(gate, "Counter", StageArt.GateCounter, white, new Vector3(0, StageArt.GatePostHeight + 0.7f, z));
-        Place(gate, "Barrier1", StageArt.GateArm, white, new Vector3(-StageArt.GateHalfWidth + 0.1f, 0.9f, z));
-        var arm2 = Place(gate, "Barrier2", StageArt.GateArm, white, new Vector3(StageArt.GateHalfWidth - 0.1f, 0.9f, z));
-        arm2.transform.eulerAngles = new Vector3(0, 180, 0);
+        // Across the road, as a closed gate holds them; a passed gate lifts them to (150, −90, −90) and (30, −90, −90).
+        var arm1 = Place(gate, "Barrier1", StageArt.GateArm, white, new Vector3(-StageArt.GateHalfWidth + 0.1f, 0.9f, z));
+        arm1.transform.localEulerAngles = new Vector3(90, -90, -90);
+        var arm2 = Place(gate, "Barrier2", StageArt.GateArmMirrored, white, new Vector3(StageArt.GateHalfWidth - 0.1f, 0.9f, z));
+        arm2.transform.localEulerAngles = new Vector3(90, -90, -90);
         var label = new GameObject("Counter Text", gate.transform);
         label.transform.localPosition = new Vector3(0, StageArt.GatePostHeight + 0.7f, z - 0.1f);
         label.AddComponent<TextMesh>().text = "7 / 30";

@@ -33,19 +33,26 @@ public static class StageArt
     });
 
     /// <summary>
-    /// One barrier arm, red and white, hinged at its pivot and reaching <see cref="GateArmLength"/> along +x.
-    /// The gate swings one from each post.
+    /// The first barrier arm, red and white, hinged at its pivot and reaching <see cref="GateArmLength"/> along +x
+    /// (hung on the left post). With Euler angles (90, −90, −90) it lies across the road; (150, −90, −90), the
+    /// passed gate's pose, lifts it 60°.
     /// </summary>
-    public static Mesh GateArm => ArtCache.Get("Gate/Arm", () =>
+    public static Mesh GateArm => ArtCache.Get("Gate/Arm", () => BuildGateArm(false).ToMesh("Gate Arm"));
+
+    /// <summary>The second arm, reaching along −x from the right post; (90, −90, −90) lies across, (30, −90, −90) lifts it.</summary>
+    public static Mesh GateArmMirrored => ArtCache.Get("Gate/ArmMirrored", () => BuildGateArm(true).ToMesh("Gate Arm Mirrored"));
+
+    private static MeshBuilder BuildGateArm(bool mirrored)
     {
         var b = new MeshBuilder();
+        if (mirrored) b.Transform = Matrix4x4.CreateScale(-1, 1, 1);
         int stripes = 6;
         float step = GateArmLength / stripes;
         for (int i = 0; i < stripes; i++)
-            b.Part(Vector3.Zero, i % 2 == 0 ? Palette.Red : Palette.White, p => p.Box(new Vector3(step * (i + 0.5f), 0, 0), new Vector3(step, 0.16f, 0.12f)));
-        b.Part(Vector3.Zero, Palette.DarkGrey, p => p.Box(Vector3.Zero, new Vector3(0.2f, 0.26f, 0.2f)));
-        return b.ToMesh("Gate Arm");
-    });
+            b.Part(Vector3.Zero, i % 2 == 0 ? Palette.Red : Palette.White, p => p.Box(new Vector3(step * (i + 0.5f), 0, 0), new Vector3(step, 0.16f, 0.16f)));
+        b.Part(Vector3.Zero, Palette.DarkGrey, p => p.Box(Vector3.Zero, new Vector3(0.22f, 0.26f, 0.26f)));
+        return b;
+    }
 
     public const float GateArmLength = 2.45f;
 

@@ -317,6 +317,25 @@ public static class UiArt
         return paint.ToTexture($"Button {style}");
     });
 
+    /// <summary>
+    /// The corners of <see cref="Button"/> that keep their size when the button is drawn sliced (left, bottom, right,
+    /// top, in sprite pixels): the rounded ends, the lip and the shadow.
+    /// </summary>
+    public static Vector4 ButtonSliceBorder(int width = 400, int height = 140)
+    {
+        float pad = height * 0.1f, lipH = height * 0.07f;
+        float cy = (height - lipH) / 2f, halfY = cy - pad, radius = halfY * 0.7f;
+        float top = MathF.Ceiling(cy - halfY + radius);
+        float bottom = MathF.Ceiling(height - (cy + halfY - radius));
+        float side = MathF.Ceiling(pad + radius);
+        return new Vector4(MathF.Min(side, width / 2f), bottom, MathF.Min(side, width / 2f), top);
+    }
+
+    /// <summary>The slice border of <see cref="Panel"/>, <see cref="BarTrack"/>, <see cref="BarFill"/> and the stage segments.</summary>
+    public static readonly Vector4 PanelSliceBorder = new(90, 100, 90, 90);
+    public static readonly Vector4 BarSliceBorder = new(30, 0, 30, 0);
+    public static readonly Vector4 SegmentSliceBorder = new(24, 0, 24, 0);
+
     /// <summary>A round button background with a lip and a soft shadow.</summary>
     public static Sprite RoundButton(ButtonStyle style, int size = 140) => S($"RoundButton/{style}/{size}", () =>
     {
@@ -389,6 +408,28 @@ public static class UiArt
         return paint.ToTexture("Selected");
     });
 
+    /// <summary>A ribbon banner with folded tails, for the bonus banner's title (text goes on top), 640 × 176.</summary>
+    public static Sprite Ribbon => S("Ribbon", () =>
+    {
+        const int W = 640, H = 176;
+        var paint = new Paint(W, H);
+        var face = new Color32(250, 70, 120);
+        static float Band(Vector2 p) => Sdf.RoundBox(p, new(320, 78), new(236, 46), 10);
+        static float Tails(Vector2 p) => Sdf.Union(
+            Sdf.Polygon(p, [new(28, 70), new(124, 70), new(124, 150), new(28, 150), new(62, 110)]),
+            Sdf.Polygon(p, [new(612, 70), new(578, 110), new(612, 150), new(516, 150), new(516, 70)])) - 3;
+        static float Folds(Vector2 p) => Sdf.Union(
+            Sdf.Polygon(p, [new(86, 124), new(124, 124), new(124, 150)]),
+            Sdf.Polygon(p, [new(516, 124), new(554, 124), new(516, 150)]));
+        paint.Shadow(p => Sdf.Union(Band(p), Tails(p)), new Vector2(0, 8), 9, 0.35f);
+        paint.Fill(Tails, Palette.Shade(face, 0.75f));
+        paint.Fill(Folds, Palette.Shade(face, 0.5f));
+        paint.Fill(p => Band(p) - 5, Palette.White);
+        paint.Fill(Band, p => Vector4.Lerp(Paint.C(Palette.Mix(face, Palette.White, 0.25f)), Paint.C(face), (p.Y - 32) / 92));
+        paint.Fill(p => Sdf.RoundBox(p, new(320, 50), new(210, 7), 7), Paint.C(Palette.White, 0.3f));
+        return paint.ToTexture("Ribbon");
+    });
+
     /// <summary>A four-pointed sparkle for particles (white, to be tinted), 64 square.</summary>
     public static Sprite Sparkle => S("Sparkle", () =>
     {
@@ -416,7 +457,7 @@ public static class UiArt
         {
             ("Logo", Logo), ("Hand", Hand), ("SwipeArrows", SwipeArrows), ("Gift", Gift), ("Lock", Lock), ("Star", Star),
             ("SunRays", SunRays), ("BarTrack", BarTrack), ("BarFill", BarFill), ("Panel", Panel), ("Selected", Selected),
-            ("Sparkle", Sparkle), ("Glow", Glow),
+            ("Sparkle", Sparkle), ("Glow", Glow), ("Ribbon", Ribbon),
         };
         foreach (StageSegment s in Enum.GetValues<StageSegment>()) list.Add(($"Segment {s}", Segment(s)));
         foreach (var f in Enum.GetValues<FaceKind>()) list.Add(($"Face {f}", FaceArt.Sprite(f)));
