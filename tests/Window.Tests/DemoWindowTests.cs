@@ -70,7 +70,7 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
     }
 
     [WindowFact]
-    public void MouseClicksDragsAndWindowSizeReachTheGame()
+    public void MouseKeysAndWindowSizeReachTheGame()
     {
         Assert.True(display.Display != null, display.Problem);
         if (!XDo.Available)
@@ -89,17 +89,19 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
             x.Drag(window, new(100, 500), new(400, 520), steps: 8, stepMs: 80);
             Thread.Sleep(800);
             x.Click(window, new(270, 700));
+            x.Key(window, "F3");
             x.Resize(window, 600, 800);
             var deadline = DateTime.UtcNow.AddSeconds(10);
             string[] lines = [];
             while (DateTime.UtcNow < deadline)
             {
                 lines = ReadShared(log);
-                if (lines.Count(l => l.Contains("Demo: pointer up", StringComparison.Ordinal)) >= 2 && lines.Any(l => l.Contains("Demo: screen 600x800"))) break;
+                if (lines.Count(l => l.Contains("Demo: pointer up", StringComparison.Ordinal)) >= 2 && lines.Any(l => l.Contains("Demo: screen 600x800")) && lines.Any(l => l.Contains("Demo: colliders on"))) break;
                 Thread.Sleep(200);
             }
             Assert.Contains(lines, l => l.Contains("Demo: screen 540x960"));
             Assert.Contains(lines, l => l.Contains("Demo: screen 600x800"));
+            Assert.Contains(lines, l => l.Contains("Demo: colliders on"));
             var downs = lines.Where(l => l.Contains("Demo: pointer down at ")).ToArray();
             var ups = lines.Where(l => l.Contains("Demo: pointer up at ")).ToArray();
             Assert.Equal(2, downs.Length);
