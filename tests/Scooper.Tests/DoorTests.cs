@@ -148,7 +148,7 @@ public class DoorTests
 
         Assert.True(w.f.host.RunUntil(() => !w.picker.play, 4f));
         float stopped = w.picker.transform.position.Z;
-        Assert.InRange(stopped, 40f + StageObjects.StopLineZ - 1.6f, 40f + StageObjects.StopLineZ - 1.2f);
+        Assert.InRange(stopped, 40f - 1.6f, 40f - 1.2f);
         Assert.True(door.IsRunning);
         Assert.False(door.cllDoor.enabled);
 

@@ -46,7 +46,7 @@ public class GateLevelRunTests
         // The picker stood at each gate, just before its trigger volume (further back the bigger it has grown).
         Assert.Equal(3, stops.Count);
         for (int k = 0; k < 3; k++)
-            Assert.InRange(stops[k], doors[k].transform.position.Z + StageObjects.StopLineZ - 3.5f, doors[k].transform.position.Z + StageObjects.StopLineZ);
+            Assert.InRange(stops[k], doors[k].transform.position.Z - 3.5f, doors[k].transform.position.Z);
         Assert.Empty(f.Problems);
     }
 
@@ -92,7 +92,7 @@ public class GateLevelRunTests
 
         game.picker.Play();
         Assert.True(f.host.RunUntil(() => !game.picker.play, 15f));
-        Assert.InRange(game.picker.transform.position.Z, second.transform.position.Z + StageObjects.StopLineZ - 3.5f, second.transform.position.Z + StageObjects.StopLineZ);
+        Assert.InRange(game.picker.transform.position.Z, second.transform.position.Z - 3.5f, second.transform.position.Z);
         Assert.True(second.IsRunning || second.IsEnded);
         Assert.True(f.host.RunUntil(() => game.stage == 3, 5f));
     }

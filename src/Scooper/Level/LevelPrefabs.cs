@@ -16,32 +16,33 @@ public static class StagePrefabs
     public const int Drops = 4;
 
     /// <summary>
-    /// The prefabs the stage files name. The ball is the controller's own template; drones and blenders are plain
-    /// bodies until their behaviours exist, so a file that names them still loads without a word.
+    /// The prefabs the stage files name: the pad, the drone and the blender; the ball is <paramref name="ball"/>
+    /// or else the controller's template.
     /// </summary>
-    public static Dictionary<string, Func<GameObject?>> Factories(GameObject ball)
+    public static Dictionary<string, Func<GameObject?>> Factories(GameObject? ball = null)
     {
         var pad = PickerPrefabs.PadTemplate();
         // Drones throw the controller's ball template, as the stage files' balls do.
         var drone = Scooper.Stage.StageObjects.Drone();
         var blender = Scooper.Stage.StageObjects.Blender();
-        return new()
+        var prefabs = new Dictionary<string, Func<GameObject?>>
         {
-            // The scene's templates are made before its controller: until it runs, its ball is this one.
-            ["ball"] = () => Game.GameManager.instance?.preBall ?? ball,
             ["pad"] = () => pad,
             ["drone"] = () => drone,
             ["blender"] = () => blender,
         };
+        // Without a ball of its own the files copy the controller's.
+        if (ball != null) prefabs["ball"] = () => ball;
+        return prefabs;
     }
 
     /// <summary>Registers the stage files' names, standing in for the drone and blender until the game has them.</summary>
-    public static void Register(GameObject ball)
+    public static void Register(GameObject? ball = null, string? assetsDir = null)
     {
         var types = new Dictionary<string, Type>();
         if (StageTemplates.FindGameType("Drone") == null) types["Drone"] = typeof(DroneStandIn);
         if (StageTemplates.FindGameType("Blender") == null) types["Blender"] = typeof(BlenderStandIn);
-        StageTemplates.Register(types, Factories(ball));
+        StageTemplates.Register(types, Factories(ball), assetsDir);
     }
 
     private static GameObject Body(string name, Mesh mesh)
