@@ -21,7 +21,7 @@ public static class StagePrefabs
     /// </summary>
     public static Dictionary<string, Func<GameObject?>> Factories(GameObject? ball = null)
     {
-        var pad = PickerPrefabs.PadTemplate();
+        var pad = PickerPrefabs.Pad;
         var drone = Body("Drone", StageArt.DroneBody);
         var blender = Body("Blender", StageArt.BlenderBody);
         var prefabs = new Dictionary<string, Func<GameObject?>>
