@@ -220,7 +220,9 @@ public sealed class Autopilot(HeadlessHost host)
         {
             _atGate = true;
             _gateStage = game.stage;
-            _gateGoal = game.goal + 10 * game.stage;
+            var doors = game.currentLevel?.trnDoors ?? [];
+            bool noGoal = game.stage <= doors.Length && doors[game.stage - 1].GetComponent<Stage.Door>() is { noGoal: true };
+            _gateGoal = noGoal ? 0 : game.goal + 10 * game.stage;
             _scoreAtGate = game.score;
             _lastProgress = now;
         }
