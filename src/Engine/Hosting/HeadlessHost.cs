@@ -23,6 +23,7 @@ public static class EngineReset
         World.Current?.Dispose();
         Input.state.Reset();
         Resources.Clear();
+        Templates.TemplateTypes.Clear();
         SceneManager.Clear();
         StoredSettings.Unload();
         Application.ResetQuit();
