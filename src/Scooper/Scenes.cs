@@ -8,10 +8,11 @@ public static class Scenes
 {
     public const string Demo = "Demo";
     public const string Loading = LoadingScene.Name;
-    public const string Main = GameManager.MainScene;
+    public const string Main = GameManager.MainSceneName;
 
     public static void RegisterAll()
     {
+        StageTemplates.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);

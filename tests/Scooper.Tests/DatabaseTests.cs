@@ -93,7 +93,22 @@ public class DatabaseTests
         Assert.Equal(skin, loaded.skin);
         Assert.Equal(game.skins, loaded.skins);
         Assert.Equal(game.unlocked, loaded.unlocked);
-        Assert.Single(Directory.GetFileSystemEntries(f.dataDir, "*game.save*"));
+        Assert.Single(f.DataFiles("*game.save*"));
+    }
+
+    [Fact]
+    public void Saves_faster_than_the_disk_leave_the_newest_progress_in_the_file()
+    {
+        using var f = new GameFixture();
+        var (game, db) = Store();
+        db.Create();
+        for (int i = 1; i <= 200; i++)
+        {
+            game.score = i;
+            db.Save();
+        }
+        Assert.Equal(200, LoadFresh().score);
+        Assert.Single(f.DataFiles("*game.save*"));
     }
 
     [Fact]
@@ -107,6 +122,7 @@ public class DatabaseTests
         game.skins[2] = true;
         game.unlocked[5] = true;
         db.Save();
+        SaveWriter.Flush();
 
         using var stream = File.OpenRead(f.SavePath);
         var root = NrbfDecoder.Decode(stream, out var records);
@@ -141,7 +157,7 @@ public class DatabaseTests
     public void A_file_laid_out_by_the_framework_formatter_is_read_and_rewritten_alike()
     {
         using var f = new GameFixture();
-        File.WriteAllBytes(f.SavePath, FrameworkFile());
+        f.WriteSave(FrameworkFile());
 
         for (int pass = 0; pass < 2; pass++) // the load rewrites the file in our writer's layout; read that too
         {
@@ -159,7 +175,7 @@ public class DatabaseTests
     public void Missing_entries_take_their_defaults_and_the_file_is_completed_at_once()
     {
         using var f = new GameFixture();
-        File.WriteAllBytes(f.SavePath, OneEntry("level", BoxedInt(12)));
+        f.WriteSave(OneEntry("level", BoxedInt(12)));
         var game = LoadFresh();
         Assert.Equal(12, game.level);
         Assert.Equal(0, game.score);
@@ -167,6 +183,7 @@ public class DatabaseTests
         Assert.Equal(9, game.skins.Length);
         Assert.Equal(10, game.unlocked.Length);
 
+        SaveWriter.Flush();
         using var stream = File.OpenRead(f.SavePath);
         var table = (ClassRecord)NrbfDecoder.Decode(stream);
         Assert.Equal(5, ((SZArrayRecord<SerializationRecord>)table.GetSerializationRecord("Keys")!).Length);
@@ -188,17 +205,17 @@ public class DatabaseTests
     public void An_entry_of_another_type_or_out_of_range_counts_as_missing(string key, string value, string after)
     {
         using var f = new GameFixture();
-        File.WriteAllBytes(f.SavePath, OneEntry(key, value, after));
+        f.WriteSave(OneEntry(key, value, after));
         AssertFresh(LoadFresh());
         Assert.Empty(f.Problems);
-        Assert.Single(Directory.GetFileSystemEntries(f.dataDir, "*game.save*"));
+        Assert.Single(f.DataFiles("*game.save*"));
     }
 
     [Fact]
     public void Stored_arrays_shorter_than_the_game_needs_are_completed_with_the_defaults()
     {
         using var f = new GameFixture();
-        File.WriteAllBytes(f.SavePath, Bytes(string.Join(" ", Header, HashtableRecord(2),
+        f.WriteSave(Bytes(string.Join(" ", Header, HashtableRecord(2),
             ObjectArray(2, Key(4, "skins"), Key(5, "unlocked")),
             ObjectArray(3, Reference(6), Reference(7)),
             BoolArray(6, true, false, true), BoolArray(7, true), End)));
@@ -237,11 +254,11 @@ public class DatabaseTests
     public void A_damaged_file_is_kept_aside_and_the_game_starts_afresh(string what, byte[] bytes)
     {
         using var f = new GameFixture();
-        File.WriteAllBytes(f.SavePath, bytes);
+        f.WriteSave(bytes);
 
         AssertFresh(LoadFresh());
 
-        var aside = Assert.Single(Directory.GetFiles(f.dataDir, "game.save.damaged-*"));
+        var aside = Assert.Single(f.DataFiles("game.save.damaged-*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         var error = Assert.Single(f.Problems);
         Assert.Equal(LogType.Error, error.type);
@@ -257,11 +274,11 @@ public class DatabaseTests
         var good = FrameworkFile();
         for (int length = 0; length < good.Length; length++)
         {
-            File.WriteAllBytes(f.SavePath, good[..length]);
+            f.WriteSave(good[..length]);
             var game = LoadFresh();
             Assert.True(game.level == 1, $"a file cut to {length} bytes loaded level {game.level}");
         }
-        Assert.Equal(good.Length, Directory.GetFiles(f.dataDir, "game.save.damaged-*").Length);
+        Assert.Equal(good.Length, f.DataFiles("game.save.damaged-*").Length);
         Assert.DoesNotContain(f.logs, l => l.type == LogType.Exception);
     }
 
@@ -271,19 +288,23 @@ public class DatabaseTests
         using var f = new GameFixture();
         var (game, db) = Store();
         db.Create();
+        SaveWriter.Flush();
         File.Delete(f.SavePath);
         Directory.CreateDirectory(f.SavePath); // nothing can replace a folder
 
-        db.Save();
-        db.Save();
-        db.Save();
+        for (int i = 0; i < 3; i++)
+        {
+            db.Save();
+            SaveWriter.Flush();
+        }
+        f.host.Step(); // the writer's thread logs through the next frame
         Assert.Single(f.Problems, p => p.type == LogType.Warning);
 
         Directory.Delete(f.SavePath);
         game.level = 5;
         db.Save();
         Assert.Equal(5, LoadFresh().level);
-        Assert.Empty(Directory.GetFiles(f.dataDir, "*.tmp", SearchOption.AllDirectories));
+        Assert.Empty(f.DataFiles(".*.tmp"));
     }
 
     private static int IndexOf(byte[] haystack, ReadOnlySpan<byte> needle) => haystack.AsSpan().IndexOf(needle);

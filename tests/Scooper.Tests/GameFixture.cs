@@ -8,18 +8,36 @@ namespace Scooper.Tests;
 /// <summary>A headless game over a temporary data folder, removed afterwards; the scenes are registered.</summary>
 public sealed class GameFixture : IDisposable
 {
-    public readonly string dataDir = Directory.CreateTempSubdirectory("scooper-game-").FullName;
+    public readonly string dataDir;
     public readonly HeadlessHost host;
     public readonly List<(string text, LogType type)> logs = [];
+    private readonly bool _ownsDir;
 
-    public GameFixture(int seed = 1)
+    /// <param name="dataDir">A data folder to reuse, kept afterwards; null makes a temporary one.</param>
+    public GameFixture(int seed = 1, string? dataDir = null)
     {
-        host = new HeadlessHost(dataRoot: dataDir, seed: seed);
+        _ownsDir = dataDir == null;
+        this.dataDir = dataDir ?? Directory.CreateTempSubdirectory("scooper-game-").FullName;
+        host = new HeadlessHost(dataRoot: this.dataDir, seed: seed);
         Application.logMessageReceived += OnLog;
         Scenes.RegisterAll();
     }
 
     public string SavePath => Path.Combine(dataDir, "game.save");
+
+    /// <summary>Puts a save file in place once the saves already asked for are on disk.</summary>
+    public void WriteSave(byte[] bytes)
+    {
+        SaveWriter.Flush();
+        File.WriteAllBytes(SavePath, bytes);
+    }
+
+    /// <summary>The files in the data folder, once the saves already asked for are on disk.</summary>
+    public string[] DataFiles(string pattern)
+    {
+        SaveWriter.Flush();
+        return Directory.GetFileSystemEntries(dataDir, pattern);
+    }
 
     public GameManager game => GameManager.instance;
 
@@ -53,6 +71,7 @@ public sealed class GameFixture : IDisposable
     {
         Application.logMessageReceived -= OnLog;
         host.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        if (_ownsDir)
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
+using Engine.Ui;
 using Scooper.Ads;
 using Scooper.Game;
 using Scooper.Levels;
@@ -71,6 +72,53 @@ public class GameFlowTests
             new Database(g).Load();
             return g.score;
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Progress_outlives_quitting_and_starting_again(bool focusLostFirst)
+    {
+        var dir = Directory.CreateTempSubdirectory("scooper-game-").FullName;
+        try
+        {
+            using (var f = new GameFixture(dataDir: dir))
+            {
+                var game = f.BootMain();
+                game.level = 14;
+                game.score = 300;
+                game.skins[3] = true;
+                game.skin = 3;
+                game.unlocked[1] = true;
+                game.Haptic(false);
+                Assert.NotEqual(14, LoadedLevel()); // the window closes before the next timed save
+                if (focusLostFirst)
+                {
+                    f.host.world.SetFocus(false);
+                    Assert.Equal(14, LoadedLevel());
+                }
+            }
+            using (var f = new GameFixture(dataDir: dir))
+            {
+                var game = f.BootMain();
+                Assert.Equal((14, 300, 3), (game.level, game.score, game.skin));
+                Assert.True(game.skins[3] && game.skins[8]);
+                Assert.True(game.unlocked[1]);
+                Assert.False(game.haptic);
+                Assert.Equal(20, game.goal);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static int LoadedLevel()
+    {
+        var g = new GameManager();
+        new Database(g).Load();
+        return g.level;
     }
 
     [Fact]
@@ -293,19 +341,25 @@ public class GameFlowTests
     }
 
     [Fact]
-    public void The_ball_sound_plays_only_when_on_and_not_already_sounding()
+    public void The_ball_sound_and_its_tick_play_only_when_on_and_not_already_sounding()
     {
         using var f = new GameFixture();
         var game = f.BootMain();
+        Haptics.Clear();
+
         game.PlayBallSound(GameManager.HapticType.Select);
+        game.PlayBallSound(GameManager.HapticType.Select); // still sounding: nothing, the tick included
         Assert.True(game.asBall.isPlaying);
+        Assert.Equal([HapticPattern.Selection], Haptics.played);
         f.host.RunSeconds(0.2f);
         Assert.False(game.asBall.isPlaying);
 
         game.Haptic(false);
         game.PlayBallSound(GameManager.HapticType.Select);
         Assert.False(game.asBall.isPlaying);
-        game.PlayHaptic(GameManager.HapticType.Impact);
+        game.PlayHaptic(GameManager.HapticType.Impact);    // a gate's opening plays whatever the setting
+        game.PlayHaptic(GameManager.HapticType.Select);
+        Assert.Equal([HapticPattern.Selection, HapticPattern.LightImpact, HapticPattern.Selection], Haptics.played);
         Assert.Empty(f.Problems);
     }
 
@@ -353,23 +407,26 @@ public class GameFlowTests
     }
 
     [Theory]
-    [InlineData(1242, 2208, 0f, 3f, 50f, 25f)]
-    [InlineData(1125, 2436, 0f, 3f, 85f, 42.5f)]
-    [InlineData(750, 1334, 0f, 2f, 50f, 25f)]
-    [InlineData(1024, 1366, 0f, 1f, 50f, 25f)]
-    [InlineData(1080, 1920, 0f, 0f, 50f, 25f)]  // an unknown width keeps the scene's scale
+    [InlineData(1242, 2208, 1f, 3f, 50f, 25f)]
+    [InlineData(1125, 2436, 1f, 3f, 85f, 42.5f)]
+    [InlineData(750, 1334, 1f, 2f, 50f, 25f)]
+    [InlineData(1024, 1366, 2f, 1f, 50f, 25f)]
+    [InlineData(1080, 1920, 1.5f, 1.5f, 50f, 25f)]  // an unknown width keeps the scene's scale
     [InlineData(1080, 1920, 2.6f, 2.6f, 85f, 42.5f)]
+    [InlineData(1080, 1920, 0f, 0f, 50f, 25f)]      // 0: the scene leaves the scaler following the window
     public void The_banner_strip_fits_the_display(int width, int height, float sceneScale, float scale, float stripHeight, float y)
     {
         using var f = new GameFixture();
         var game = f.BootMain();
         Engine.Screen.SetDisplaySize(width, height);
-        game.csBanner.scaleFactor = sceneScale;
+        if (sceneScale > 0f) game.csBanner.scaleFactor = sceneScale;
+        else scale = game.csBanner.scaleFactor; // scaling with the window, as the scene leaves it
         game.rtBannerLayer.transform.parent!.gameObject.SetActive(true);
 
         game.SetBannerLayer();
 
         Assert.Equal(scale, game.csBanner.scaleFactor);
+        if (sceneScale == 0f) Assert.Equal(ScaleMode.ScaleWithScreenSize, game.csBanner.uiScaleMode);
         Assert.Equal(stripHeight, game.rtBannerLayer.sizeDelta.Y);
         Assert.Equal(y, game.rtBannerLayer.transform.position.Y);
         Assert.False(game.rtBannerLayer.transform.parent.gameObject.activeSelf);

@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Ui;
 using Scooper.Game;
+using Scooper.Ui;
 
 namespace Scooper.Tests;
 
@@ -34,8 +35,31 @@ public class LoadingTests
         Assert.All(labels.Skip(1), l => Assert.Matches(@"^\d+(\.\d+)?%$", l));
         Assert.Equal("90%", labels[^1]);
         Assert.Equal(0.9f, scales[^1]);
-        Assert.NotNull(GameManager.instance);
         Assert.True(loader.isDestroyed);
+
+        // The main scene plays: a run, a failed gate, a restart, three gates, the tunnel and the next level.
+        var game = GameManager.instance;
+        Assert.Equal(["UI Game"], f.Screens());
+        game.picker.Play();
+        game.NextStage();
+        game.GameOver();
+        f.host.Step();
+        Assert.Equal(["UI GameOver"], f.Screens());
+        game.RestartGame();
+        f.host.Step();
+        Assert.Equal((1, UIGame.Type.Start), (game.stage, f.HudMode()));
+        game.picker.Play();
+        for (int gate = 0; gate < 3; gate++) game.NextStage();
+        Assert.Equal(4, game.stage);
+        game.LevelIntro();
+        f.host.Step();
+        Assert.Empty(f.Screens());
+        game.LevelComplete();
+        f.host.Step();
+        Assert.Equal(["UI LevelComplete"], f.Screens());
+        game.StartNextLevel();
+        f.host.Step();
+        Assert.Equal((2, UIGame.Type.Start, true), (game.level, f.HudMode(), game.IsPlayable()));
         Assert.Empty(f.Problems);
     }
 

@@ -15,7 +15,6 @@ public sealed class Database(GameManager game)
 
     private readonly GameManager game = game;
     private readonly MemoryStream _buffer = new(512);
-    private bool _saveFailing;
 
     /// <summary>The save file: the persistent data folder's "game.save".</summary>
     public static string SavePath => Path.Combine(Application.persistentDataPath, Global.DB_FILE);
@@ -48,6 +47,7 @@ public sealed class Database(GameManager game)
     public void Load()
     {
         var path = SavePath;
+        SaveWriter.Flush(); // a save just asked for (a reset, a level skip) must be read back
         if (!File.Exists(path))
         {
             Create();
@@ -87,7 +87,10 @@ public sealed class Database(GameManager game)
         Save();
     }
 
-    /// <summary>Writes the controller's progress over the save file in one step: a crash mid-save leaves the old file whole.</summary>
+    /// <summary>
+    /// Writes the controller's progress over the save file. The table is built here; the file is replaced in one
+    /// step on the save writer's thread, so a crash mid-save leaves the old file whole and no frame waits for the disk.
+    /// </summary>
     public void Save()
     {
         _buffer.SetLength(0);
@@ -99,17 +102,7 @@ public sealed class Database(GameManager game)
             ("skin", game.skin),
             ("unlocked", game.unlocked),
         ]);
-        try
-        {
-            Paths.WriteAtomic(SavePath, _buffer.GetBuffer().AsSpan(0, (int)_buffer.Length));
-            _saveFailing = false;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Saving repeats every few seconds; say so once, not every time.
-            if (!_saveFailing) Debug.LogWarning($"The progress could not be saved to {SavePath}: {ex.Message}");
-            _saveFailing = true;
-        }
+        SaveWriter.Write(SavePath, _buffer.ToArray());
     }
 
     /// <summary>Fresh progress: level 1, no score, only the default skin, owned and worn, no reward granted.</summary>

@@ -26,7 +26,7 @@ public class GameManager : Behaviour
         Impact = 2,
     }
 
-    public const string MainScene = "Main";
+    public const string MainSceneName = "Main";
 
     public static GameManager instance;
 
@@ -64,8 +64,14 @@ public class GameManager : Behaviour
 
     static GameManager()
     {
-        // A finished world takes its controller with it, so the next one registers afresh.
-        EngineReset.resetting += () => instance = null!;
+        // The world ends when the window closes: keep what the seconds since the last save won, and let the next
+        // world's controller register afresh.
+        EngineReset.resetting += () =>
+        {
+            instance?.db?.Save();
+            SaveWriter.Flush();
+            instance = null!;
+        };
     }
 
     protected override void Awake()
@@ -111,6 +117,17 @@ public class GameManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null!;
+    }
+
+    // A desktop window can be closed at any moment: leaving it keeps what the last seconds won.
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SaveDB();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveDB();
     }
 
     // Flow ---------------------------------------------------------------------------------------
@@ -296,7 +313,7 @@ public class GameManager : Behaviour
     private void Reload()
     {
         Destroy(gameObject);
-        SceneManager.LoadScene(MainScene);
+        SceneManager.LoadScene(MainSceneName);
     }
 
     // Feedback -----------------------------------------------------------------------------------
@@ -333,15 +350,10 @@ public class GameManager : Behaviour
     /// <summary>Scales the banner layer for the known phone widths and fits its strip to the banner's height.</summary>
     public void SetBannerLayer()
     {
-        int width = Screen.displayWidth, height = Screen.displayHeight;
-        switch (width)
-        {
-            case 640 or 750 or 2048 or 2736: csBanner.scaleFactor = 2f; break;
-            case 828 or 1125 or 1242: csBanner.scaleFactor = 3f; break;
-            case 1024: csBanner.scaleFactor = 1f; break;
-        }
-        bool tall = MathF.Round(csBanner.scaleFactor) == 3f && height != 2208;
-        float stripHeight = tall ? 85f : 50f, stripY = tall ? 42.5f : 25f;
+        // Only the listed widths fix the scale; any other leaves the scaler as the scene set it.
+        float known = BannerLayer.ScaleFactorFor(Screen.displayWidth, float.NaN);
+        if (!float.IsNaN(known)) csBanner.scaleFactor = known;
+        var (stripHeight, stripY) = BannerLayer.Strip(csBanner.scaleFactor, Screen.displayHeight);
         rtBannerLayer.sizeDelta = new Vector2(rtBannerLayer.sizeDelta.X, stripHeight);
         rtBannerLayer.transform.position = new Vector3(rtBannerLayer.transform.position.X, stripY, 0f);
         rtBannerLayer.transform.parent?.gameObject.SetActive(false);

@@ -34,7 +34,7 @@ public class Loader : Behaviour
         if (_state == State.WaitingFrame)
         {
             if (Time.frameCount == _startFrame) return;
-            _operation = SceneManager.LoadSceneAsync(GameManager.MainScene);
+            _operation = SceneManager.LoadSceneAsync(GameManager.MainSceneName);
             if (_operation == null)
             {
                 _state = State.Ended;

@@ -27,7 +27,7 @@ public static class MainScene
         public AudioClip ballSound;
     }
 
-    public static SceneDefinition Definition => new(GameManager.MainScene, data => Build(data as Assets), Prepare);
+    public static SceneDefinition Definition => new(GameManager.MainSceneName, data => Build(data as Assets), Prepare);
 
     /// <summary>Makes everything that needs no live scene, reporting how far it has come (0 to 1).</summary>
     public static Assets Prepare(Action<float> report)
@@ -54,33 +54,15 @@ public static class MainScene
         assets.preAd = screens.preAd;
         report(0.2f);
 
-        // The stage contents the levels are built from: loading them now saves a hitch at each new level.
-        var paths = StageTemplatePaths();
+        // The stage files the levels are built from: reading and parsing them now saves a hitch at each new level.
+        // They are only parsed here; building them needs the controller's ball template, which comes later.
+        var paths = StageTemplates.AllPaths;
         for (int i = 0; i < paths.Count; i++)
         {
-            Resources.Load(paths[i]);
+            StageTemplates.folder?.Parse(paths[i]);
             report(0.2f + 0.8f * (i + 1) / paths.Count);
         }
         return assets;
-    }
-
-    /// <summary>Every stage, bonus and emoji template a level may ask for.</summary>
-    internal static List<string> StageTemplatePaths()
-    {
-        var paths = new SortedSet<string>(StringComparer.Ordinal);
-        for (int r = 0; r < Global.stages.rows; r++)
-        {
-            bool bonus = (r + 1) % Global.bonusLevel == 0;
-            if (bonus) paths.Add("Bonus/" + Global.stages[r, 0]);
-            else
-                for (int c = 0; c < 3; c++) paths.Add("Stages/" + Global.stages[r, c]);
-        }
-        for (int n = 80; n <= 87; n++) paths.Add("Stages/" + n);
-        for (int n = 90; n <= 97; n++) paths.Add("Stages/" + n);
-        for (int n = 1; n <= 10; n++) paths.Add("Bonus/" + n);
-        paths.Add("Stages/55");
-        paths.Add("Stages/emoji");
-        return [.. paths];
     }
 
     /// <summary>Makes the scene's objects. The controller comes first and every object wakes only once wired.</summary>
