@@ -155,6 +155,34 @@ public class ArtMeshTests
         Assert.True(StageArt.TraySize.X >= SceneryArt.RoadWidth, "the tray spans the road");
     }
 
+    [Theory]
+    [InlineData(false, 90f, 0f)]
+    [InlineData(false, 150f, 60f)]
+    [InlineData(true, 90f, 0f)]
+    [InlineData(true, 30f, 60f)]
+    public void Barrier_arms_lie_across_the_road_when_closed_and_rise_towards_the_middle_when_passed(bool mirrored, float pitch, float riseDegrees)
+    {
+        var mesh = mirrored ? StageArt.GateArmMirrored : StageArt.GateArm;
+        var rot = Engine.Rotation.Euler(pitch, -90, -90);
+        // The tip is the vertex furthest from the hinge; it must point at the road's middle and rise as given.
+        var tip = mesh.vertices.MaxBy(v => MathF.Abs(v.X));
+        var world = Vector3.Transform(tip, rot);
+        Assert.True(mirrored ? world.X < 0 : world.X > 0, $"the arm points away from the road: {world}");
+        float rise = MathF.Atan2(world.Y, MathF.Abs(world.X)) * 180f / MathF.PI;
+        Assert.InRange(rise, riseDegrees - 6f, riseDegrees + 6f);
+    }
+
+    [Fact]
+    public void A_copied_mesh_can_be_changed_without_touching_the_shared_one()
+    {
+        var shared = SceneryArt.WaterGrid();
+        var mine = ArtCache.Copy(shared);
+        mine.vertices[0] += Vector3.UnitY;
+        Assert.Equal(0f, shared.vertices[0].Y);
+        Assert.Equal(shared.triangles, mine.triangles);
+        Assert.NotSame(shared.triangles, mine.triangles);
+    }
+
     [Fact]
     public void Lathe_and_extrude_keep_faces_outward_under_a_mirroring_transform()
     {
@@ -163,5 +191,32 @@ public class ArtMeshTests
         var m = b.ToMesh("Mirrored");
         MeshChecks.Valid(m, 1000);
         MeshChecks.Closed(m);
+    }
+}
+
+public class ArtGalleryTests
+{
+    [Fact]
+    public void The_gallery_shows_every_mesh_and_picture_and_its_keys_play_and_move()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(dataRoot: Path.Combine(Path.GetTempPath(), "scooper-art-gallery"));
+        GalleryScene.Build();
+        host.Step(3);
+        var set = Engine.World.Current!.Registry<Engine.Rendering.Renderer>();
+        var renderers = Enumerable.Range(0, set.Count).Select(i => set[i]).OfType<MeshRenderer>().ToList();
+        var shown = renderers.Select(r => r.mesh).ToHashSet();
+        Assert.All(ArtLibrary.Meshes, m => Assert.Contains(m.Mesh, shown));
+        var textures = renderers.Select(r => r.sharedMaterial!.mainTexture).ToHashSet();
+        Assert.All(UiArt.All, s => Assert.Contains(s.sprite.texture, textures));
+
+        var cam = Engine.Rendering.Camera.main!;
+        var start = cam.transform.position;
+        host.KeyDown(Engine.KeyCode.W);
+        host.Step(30);
+        host.KeyUp(Engine.KeyCode.W);
+        Assert.True(cam.transform.position.Z > start.Z + 1f);
+        host.KeyDown(Engine.KeyCode.Alpha4);
+        host.Step();
+        Assert.True(cam.gameObject.GetComponent<Engine.Audio.AudioSource>()!.isPlaying);
     }
 }

@@ -113,3 +113,30 @@ public class ArtPictureTests
         Assert.Equal(again, FaceArt.Picture(FaceKind.Wink).pixels);
     }
 }
+
+public class ArtSliceTests
+{
+    [Theory]
+    [InlineData(400, 140)]
+    [InlineData(300, 100)]
+    [InlineData(160, 160)]
+    public void A_sliced_button_stretches_only_where_its_rows_and_columns_are_alike(int width, int height)
+    {
+        var t = UiArt.Button(ButtonStyle.Green, width, height).texture;
+        var b = UiArt.ButtonSliceBorder(width, height);
+        Assert.True(b.X + b.Z <= width && b.Y + b.W <= height);
+        // Every column between the side borders is the same picture column, so stretching them shows no seam.
+        int x0 = (int)b.X, x1 = width - (int)b.Z - 1;
+        for (int y = 0; y < height; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var p = t.GetPixel(x, y);
+                var q = t.GetPixel(width / 2, y);
+                Assert.True(Math.Abs(p.a - q.a) <= 3 && Math.Abs(p.g - q.g) <= 3, $"column {x} differs from the middle at row {y}");
+            }
+        // And between the top and bottom borders the rows match the middle row at the sides' edges.
+        int y0 = (int)b.W, y1 = height - (int)b.Y - 1;
+        for (int y = y0; y <= y1; y++)
+            Assert.True(Math.Abs(t.GetPixel(2, y).a - t.GetPixel(2, (y0 + y1) / 2).a) <= 3, $"row {y} differs at the left edge");
+    }
+}

@@ -14,6 +14,8 @@ public class ArtSoundTests
         { "Fail", 0.6f, 1.6f },
         { "Click", 0.02f, 0.1f },
         { "Bonus", 0.8f, 2f },
+        { "Purchase", 0.3f, 1f },
+        { "Splash", 0.2f, 1f },
     };
 
     [Theory]

@@ -32,6 +32,22 @@ public static class ArtCache
         get { lock (s_lock) return s_items.Count; }
     }
 
+    /// <summary>A mesh of one's own to change (the cached ones are shared by every object that shows them).</summary>
+    public static Engine.Rendering.Mesh Copy(Engine.Rendering.Mesh m)
+    {
+        var copy = new Engine.Rendering.Mesh
+        {
+            name = m.name,
+            vertices = (System.Numerics.Vector3[])m.vertices.Clone(),
+            normals = (System.Numerics.Vector3[])m.normals.Clone(),
+            uv = (System.Numerics.Vector2[])m.uv.Clone(),
+            colors = (Color32[]?)m.colors?.Clone(),
+            triangles = (int[])m.triangles.Clone(),
+            bounds = m.bounds,
+        };
+        return copy;
+    }
+
     /// <summary>Forgets everything made so far (benchmarks build from scratch with it).</summary>
     public static void Clear()
     {

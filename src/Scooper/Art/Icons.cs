@@ -35,29 +35,50 @@ internal static class Letters
         _ => new(50, []),
     };
 
-    /// <summary>Distance to a word laid out from <paramref name="origin"/> at <paramref name="scale"/> px per unit, and which letter is nearest.</summary>
-    public static (float d, int letter) Word(string word, Vector2 p, Vector2 origin, float scale, float spacing, float thicknessAdd, Func<int, (Vector2 offset, float turn)>? wobble = null)
+    /// <summary>A word placed on a picture: each letter's offset and its small turn, worked out once.</summary>
+    internal sealed class Layout
     {
-        float best = float.MaxValue;
-        int which = -1;
-        float x = 0;
-        for (int i = 0; i < word.Length; i++)
+        private readonly (Glyph glyph, Vector2 origin, float cos, float sin)[] _letters;
+        private readonly float _scale;
+
+        public Layout(string word, Vector2 origin, float scale, float spacing, Func<int, (Vector2 offset, float turn)>? wobble = null)
         {
-            var g = Get(word[i]);
-            var (off, turn) = wobble?.Invoke(i) ?? (Vector2.Zero, 0f);
-            var local = (p - origin) / scale - new Vector2(x, 0) - off;
-            if (turn != 0) local = Sdf.Rotate(local, new Vector2(g.Width / 2, 50), -turn);
-            // Skip letters whose box is already further than the best match.
-            float box = Sdf.RoundBox(local, new Vector2(g.Width / 2, 50), new Vector2(g.Width / 2, 50), 0);
-            if (box * scale - thicknessAdd < best)
+            _scale = scale;
+            _letters = new (Glyph, Vector2, float, float)[word.Length];
+            float x = 0;
+            for (int i = 0; i < word.Length; i++)
+            {
+                var g = Get(word[i]);
+                var (off, turn) = wobble?.Invoke(i) ?? (Vector2.Zero, 0f);
+                float a = -turn * MathF.PI / 180f;
+                _letters[i] = (g, origin / scale + new Vector2(x, 0) + off, MathF.Cos(a), MathF.Sin(a));
+                x += g.Width + spacing;
+            }
+        }
+
+        /// <summary>Distance in pixels from <paramref name="p"/> to the word's strokes widened by <paramref name="grow"/>, and the nearest letter.</summary>
+        public (float d, int letter) Distance(Vector2 p, float grow)
+        {
+            float best = float.MaxValue;
+            int which = -1;
+            var q = p / _scale;
+            for (int i = 0; i < _letters.Length; i++)
+            {
+                var (g, o, cos, sin) = _letters[i];
+                var centre = new Vector2(g.Width / 2, 50);
+                var d0 = q - o - centre;
+                var local = centre + new Vector2(d0.X * cos - d0.Y * sin, d0.X * sin + d0.Y * cos);
+                // Skip letters whose box is already further than the best match.
+                float box = Sdf.RoundBox(local, centre, centre, 0);
+                if (box * _scale - grow >= best) continue;
                 foreach (var s in g.Strokes)
                 {
-                    float d = (s.Distance(local, StrokeRadius) * scale) - thicknessAdd;
+                    float d = s.Distance(local, StrokeRadius) * _scale - grow;
                     if (d < best) { best = d; which = i; }
                 }
-            x += g.Width + spacing;
+            }
+            return (best, which);
         }
-        return (best, which);
     }
 
     public static float WordWidth(string word, float spacing)

@@ -31,17 +31,29 @@ public sealed class Paint
     /// <summary>Paints a shape whose colour varies over the picture (gradients, patterns).</summary>
     public Paint Fill(Func<Vector2, float> sdf, Func<Vector2, Vector4> color, float soft = 1f)
     {
-        for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
+        // Whole tiles far outside the shape are skipped on one sample: a distance never overstates how far away
+        // the edge is for the shapes here, so a tile whose centre is further than its corners reach is empty.
+        float reach = Tile * 0.7072f + MathF.Max(soft, 1f) + 1f;
+        for (int ty = 0; ty < Height; ty += Tile)
+            for (int tx = 0; tx < Width; tx += Tile)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f);
-                float d = sdf(p);
-                float cov = soft <= 1f ? Math.Clamp(0.5f - d, 0f, 1f) : Smooth(soft, -soft, d);
-                if (cov <= 0f) continue;
-                Over(y * Width + x, color(p), cov);
+                if (sdf(new Vector2(tx + Tile * 0.5f, ty + Tile * 0.5f)) > reach) continue;
+                int yEnd = Math.Min(ty + Tile, Height), xEnd = Math.Min(tx + Tile, Width);
+                for (int y = ty; y < yEnd; y++)
+                    for (int x = tx; x < xEnd; x++)
+                    {
+                        var p = new Vector2(x + 0.5f, y + 0.5f);
+                        float d = sdf(p);
+                        float cov = soft <= 1f ? Math.Clamp(0.5f - d, 0f, 1f) : Smooth(soft, -soft, d);
+                        if (cov <= 0f) continue;
+                        Over(y * Width + x, color(p), cov);
+                    }
             }
         return this;
     }
+
+    /// <summary>The side of the square tiles that painting tests for emptiness at once.</summary>
+    public const int Tile = 8;
 
     /// <summary>A soft shadow of a shape, offset and blurred by a few pixels.</summary>
     public Paint Shadow(Func<Vector2, float> sdf, Vector2 offset, float blur, float alpha) =>

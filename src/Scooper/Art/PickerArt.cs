@@ -242,7 +242,8 @@ public static class PickerArt
         Func<Vector2, Vector4> fill = t != null
             ? q =>
             {
-                var c = t.GetPixel(((int)(q.X * 1.4f) % t.width + t.width) % t.width, ((int)(q.Y * 1.4f) % t.height + t.height) % t.height);
+                // One repeat spans the picture's height, with the pattern's bottom at the wheels.
+                var c = t.GetPixel(((int)q.X % t.width + t.width) % t.width, ((int)(q.Y - 22) % t.height + t.height) % t.height);
                 return Paint.C(c);
             }
             : _ => Paint.C(DefaultSkinColor);

@@ -79,8 +79,30 @@ public static class SceneryArt
     /// The ocean surface: a flat grid of <paramref name="quads"/> × <paramref name="quads"/> quads, 1 × 1 centred on
     /// the origin and facing up, with shared vertices so a shader can ripple it smoothly. Scale it to the level.
     /// </summary>
-    public static Mesh WaterGrid(int quads = 64) => ArtCache.Get($"Scenery/WaterGrid/{quads}", () =>
-        new MeshBuilder().Grid(quads, quads, Vector2.One).ToMesh($"Water Grid {quads}"));
+    /// <remarks>Texture coordinates run from 0 to <paramref name="uvRepeat"/> across it, so a repeating ocean picture tiles.</remarks>
+    public static Mesh WaterGrid(int quads = 64, float uvRepeat = 1f) => ArtCache.Get($"Scenery/WaterGrid/{quads}/{uvRepeat}", () =>
+    {
+        var mesh = new MeshBuilder().Grid(quads, quads, Vector2.One).ToMesh($"Water Grid {quads}");
+        if (uvRepeat != 1f) mesh.uv = [.. mesh.uv.Select(uv => uv * uvRepeat)];
+        return mesh;
+    });
+
+    /// <summary>A splash where something hits the water: a ring crown with droplets, 1 across, standing on y 0.</summary>
+    public static Mesh Splash => ArtCache.Get("Scenery/Splash", () =>
+    {
+        var b = new MeshBuilder();
+        var foam = new Color32(235, 250, 255);
+        // A thin flaring wall: up the inside, over the lip and back down the outside.
+        b.Part(Vector3.Zero, foam, p => p.Lathe([new(0.3f, 0f), new(0.43f, 0.3f), new(0.46f, 0.28f), new(0.34f, 0f), new(0.3f, 0f)], 12, smooth: false));
+        var rnd = new ArtRandom(3u);
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6 + 0.3f;
+            float r = rnd.Range(0.25f, 0.4f), y = rnd.Range(0.35f, 0.55f);
+            b.Part(new Vector3(r * MathF.Sin(a), y, r * MathF.Cos(a)), foam, p => p.Icosphere(rnd.Range(0.04f, 0.06f), 0, smooth: false));
+        }
+        return b.ToMesh("Splash");
+    });
 
     /// <summary>Low-poly water: 60 × 60 units of faceted swell (±0.12 high), 30 quads a side, centred on the origin.</summary>
     public static Mesh PolyWater => ArtCache.Get("Scenery/PolyWater", () =>

@@ -88,8 +88,26 @@ public static class SoundArt
         });
     });
 
+    /// <summary>A bright two-note ring for buying a skin or taking a reward.</summary>
+    public static AudioClip Purchase => ArtCache.Get("Sound/Purchase", () => Make("Purchase", 0.6f, (t, _) =>
+        Bell(987.77f, t) * (t < 0.08f ? 1f : 0.4f) + (t >= 0.08f ? Bell(1318.5f, t - 0.08f) : 0f)));
+
+    /// <summary>A soft splash for things falling into the water.</summary>
+    public static AudioClip Splash => ArtCache.Get("Sound/Splash", () =>
+    {
+        var rnd = new ArtRandom(29u);
+        float low = 0;
+        return Make("Splash", 0.5f, (t, _) =>
+        {
+            // Noise through a falling one-pole filter: bright at the hit, dull as it settles.
+            float k = 0.08f + 0.5f * MathF.Exp(-t * 12f);
+            low += (rnd.Value() * 2 - 1 - low) * k;
+            return low * MathF.Min(t * 300f, 1f) * MathF.Exp(-t * 7f);
+        });
+    });
+
     /// <summary>Every sound, for the gallery and the checks.</summary>
-    public static AudioClip[] All => [.. Pops, GateSuccess, Fail, Click, Bonus];
+    public static AudioClip[] All => [.. Pops, GateSuccess, Fail, Click, Bonus, Purchase, Splash];
 
     private static float Bell(float f, float t)
     {

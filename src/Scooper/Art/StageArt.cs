@@ -33,19 +33,26 @@ public static class StageArt
     });
 
     /// <summary>
-    /// One barrier arm, red and white, hinged at its pivot and reaching <see cref="GateArmLength"/> along +x.
-    /// The gate swings one from each post.
+    /// The first barrier arm, red and white, hinged at its pivot and reaching <see cref="GateArmLength"/> along +x
+    /// (hung on the left post). With Euler angles (90, −90, −90) it lies across the road; (150, −90, −90), the
+    /// passed gate's pose, lifts it 60°.
     /// </summary>
-    public static Mesh GateArm => ArtCache.Get("Gate/Arm", () =>
+    public static Mesh GateArm => ArtCache.Get("Gate/Arm", () => BuildGateArm(false).ToMesh("Gate Arm"));
+
+    /// <summary>The second arm, reaching along −x from the right post; (90, −90, −90) lies across, (30, −90, −90) lifts it.</summary>
+    public static Mesh GateArmMirrored => ArtCache.Get("Gate/ArmMirrored", () => BuildGateArm(true).ToMesh("Gate Arm Mirrored"));
+
+    private static MeshBuilder BuildGateArm(bool mirrored)
     {
         var b = new MeshBuilder();
+        if (mirrored) b.Transform = Matrix4x4.CreateScale(-1, 1, 1);
         int stripes = 6;
         float step = GateArmLength / stripes;
         for (int i = 0; i < stripes; i++)
-            b.Part(Vector3.Zero, i % 2 == 0 ? Palette.Red : Palette.White, p => p.Box(new Vector3(step * (i + 0.5f), 0, 0), new Vector3(step, 0.16f, 0.12f)));
-        b.Part(Vector3.Zero, Palette.DarkGrey, p => p.Box(Vector3.Zero, new Vector3(0.2f, 0.26f, 0.2f)));
-        return b.ToMesh("Gate Arm");
-    });
+            b.Part(Vector3.Zero, i % 2 == 0 ? Palette.Red : Palette.White, p => p.Box(new Vector3(step * (i + 0.5f), 0, 0), new Vector3(step, 0.16f, 0.16f)));
+        b.Part(Vector3.Zero, Palette.DarkGrey, p => p.Box(Vector3.Zero, new Vector3(0.22f, 0.26f, 0.26f)));
+        return b;
+    }
 
     public const float GateArmLength = 2.45f;
 
@@ -165,6 +172,23 @@ public static class StageArt
     public static Sprite[] PowerUpSprites => ArtCache.Get("Pad/Sprites", () => Enumerable.Range(0, 5).Select(PowerUpSprite).ToArray());
 
     public static Sprite PowerUpSprite(int kind) => ArtCache.Get($"Pad/Sprite/{kind}", () => Sprite.Create(Icons.PowerUp(kind, 256)));
+
+    /// <summary>
+    /// What is left where a ball shatters on a tray: eight small shards round the pivot, about 0.5 across, white so
+    /// the shattered material's road colour shows.
+    /// </summary>
+    public static Mesh Shards => ArtCache.Get("Shards", () =>
+    {
+        var b = new MeshBuilder();
+        var rnd = new ArtRandom(44u);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8 + rnd.Range(-0.3f, 0.3f), r = rnd.Range(0.08f, 0.22f), s = rnd.Range(0.05f, 0.09f);
+            var m = Matrix4x4.CreateRotationY(rnd.Range(0, MathF.Tau)) * Matrix4x4.CreateTranslation(r * MathF.Cos(a), s * 0.4f, r * MathF.Sin(a));
+            b.Part(m, i % 2 == 0 ? Palette.White : Palette.Shade(Palette.White, 0.85f), p => p.Frustum(s, 0f, s * 1.4f, 3, smooth: false));
+        }
+        return b.ToMesh("Shards");
+    });
 
     /// <summary>Six confetti shapes, each a thin coloured piece about 0.12 across.</summary>
     public static Mesh[] Confetti => ArtCache.Get("Confetti", () => Enumerable.Range(0, 6).Select(i =>

@@ -29,28 +29,41 @@ public static class UiArt
         Color32[] fills = [Palette.Red, Palette.Orange, Palette.Yellow, Palette.Green, Palette.Cyan, Palette.Blue, Palette.Purple];
         (Vector2, float) Wobble(int i) => (new Vector2(0, i % 2 == 0 ? -4 : 4), i % 2 == 0 ? -4f : 4f);
         var shadowOffset = new Vector2(0, 12);
-        for (int y = 0; y < H; y++)
-            for (int x = 0; x < W; x++)
+        var layout = new Letters.Layout(word, origin, scale, spacing, Wobble);
+        const int T = Paint.Tile;
+        for (int ty = 0; ty < H; ty += T)
+            for (int tx = 0; tx < W; tx += T)
+            {
+                // Skip tiles that neither the letters' outline nor their shadow reaches.
+                var tc = new Vector2(tx + T / 2f, ty + T / 2f);
+                float reach = T * 0.7072f + 12;
+                if (layout.Distance(tc, 16).d > reach
+                    && layout.Distance(tc - shadowOffset, 16).d > reach) continue;
+                for (int y = ty; y < Math.Min(ty + T, H); y++)
+                    for (int x = tx; x < Math.Min(tx + T, W); x++)
+                        LogoPixel(x, y);
+            }
+        void LogoPixel(int x, int y)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 int i = y * W + x;
-                var (ds, _) = Letters.Word(word, p - shadowOffset, origin, scale, spacing, 16, Wobble);
+                var (ds, _) = layout.Distance(p - shadowOffset, 16);
                 float sh = Paint.Smooth(10, -10, ds);
                 if (sh > 0) paint.Over(i, new Vector4(0.1f, 0.05f, 0.25f, 0.45f), sh);
-                var (d, letter) = Letters.Word(word, p, origin, scale, spacing, 0, Wobble);
+                var (d, letter) = layout.Distance(p, 0);
                 float outer = Math.Clamp(0.5f - (d - 16), 0f, 1f);
-                if (outer <= 0) continue;
+                if (outer <= 0) return;
                 paint.Over(i, Paint.C(Palette.Ink), outer);
                 paint.Over(i, Paint.C(Palette.White), Math.Clamp(0.5f - (d - 8), 0f, 1f));
                 float inner = Math.Clamp(0.5f - d, 0f, 1f);
-                if (inner <= 0) continue;
+                if (inner <= 0) return;
                 var baseC = fills[Math.Max(letter, 0) % fills.Length];
                 float t = Math.Clamp((p.Y - origin.Y) / (100 * scale), 0f, 1f);
                 var col = Vector4.Lerp(Paint.C(Palette.Mix(baseC, Palette.White, 0.35f)), Paint.C(Palette.Shade(baseC, 0.85f)), t);
                 paint.Over(i, col, inner);
                 // A soft shine along the top of each stroke.
-                var (dh, _) = Letters.Word(word, p + new Vector2(0, 9), origin, scale, spacing, 0, Wobble);
-                float shine = Math.Clamp(0.5f - (-dh - 13), 0f, 1f) * inner * (t < 0.6f ? 0.5f : 0.15f);
+                var (dh, _) = layout.Distance(p + new Vector2(0, 9), 0);
+                float shine = Math.Clamp(0.5f - (-dh - 13), 0f, 1f) * inner * (0.1f + 0.4f * (1 - Paint.Smooth(0.25f, 0.75f, t)));
                 if (shine > 0) paint.Over(i, Paint.C(Palette.White), shine);
             }
         return paint.ToTexture("Logo");
@@ -304,6 +317,25 @@ public static class UiArt
         return paint.ToTexture($"Button {style}");
     });
 
+    /// <summary>
+    /// The corners of <see cref="Button"/> that keep their size when the button is drawn sliced (left, bottom, right,
+    /// top, in sprite pixels): the rounded ends, the lip and the shadow.
+    /// </summary>
+    public static Vector4 ButtonSliceBorder(int width = 400, int height = 140)
+    {
+        float pad = height * 0.1f, lipH = height * 0.07f;
+        float cy = (height - lipH) / 2f, halfY = cy - pad, radius = halfY * 0.7f;
+        float top = MathF.Ceiling(cy - halfY + radius);
+        float bottom = MathF.Ceiling(height - (cy + halfY - radius));
+        float side = MathF.Ceiling(pad + radius);
+        return new Vector4(MathF.Min(side, width / 2f), bottom, MathF.Min(side, width / 2f), top);
+    }
+
+    /// <summary>The slice border of <see cref="Panel"/>, <see cref="BarTrack"/>, <see cref="BarFill"/> and the stage segments.</summary>
+    public static readonly Vector4 PanelSliceBorder = new(90, 100, 90, 90);
+    public static readonly Vector4 BarSliceBorder = new(30, 0, 30, 0);
+    public static readonly Vector4 SegmentSliceBorder = new(24, 0, 24, 0);
+
     /// <summary>A round button background with a lip and a soft shadow.</summary>
     public static Sprite RoundButton(ButtonStyle style, int size = 140) => S($"RoundButton/{style}/{size}", () =>
     {
@@ -376,6 +408,48 @@ public static class UiArt
         return paint.ToTexture("Selected");
     });
 
+    /// <summary>A ribbon banner with folded tails, for the bonus banner's title (text goes on top), 640 × 176.</summary>
+    public static Sprite Ribbon => S("Ribbon", () =>
+    {
+        const int W = 640, H = 176;
+        var paint = new Paint(W, H);
+        var face = new Color32(250, 70, 120);
+        static float Band(Vector2 p) => Sdf.RoundBox(p, new(320, 78), new(236, 46), 10);
+        static float Tails(Vector2 p) => Sdf.Union(
+            Sdf.Polygon(p, [new(28, 70), new(124, 70), new(124, 150), new(28, 150), new(62, 110)]),
+            Sdf.Polygon(p, [new(612, 70), new(578, 110), new(612, 150), new(516, 150), new(516, 70)])) - 3;
+        static float Folds(Vector2 p) => Sdf.Union(
+            Sdf.Polygon(p, [new(86, 124), new(124, 124), new(124, 150)]),
+            Sdf.Polygon(p, [new(516, 124), new(554, 124), new(516, 150)]));
+        paint.Shadow(p => Sdf.Union(Band(p), Tails(p)), new Vector2(0, 8), 9, 0.35f);
+        paint.Fill(Tails, Palette.Shade(face, 0.75f));
+        paint.Fill(Folds, Palette.Shade(face, 0.5f));
+        paint.Fill(p => Band(p) - 5, Palette.White);
+        paint.Fill(Band, p => Vector4.Lerp(Paint.C(Palette.Mix(face, Palette.White, 0.25f)), Paint.C(face), (p.Y - 32) / 92));
+        paint.Fill(p => Sdf.RoundBox(p, new(320, 50), new(210, 7), 7), Paint.C(Palette.White, 0.3f));
+        return paint.ToTexture("Ribbon");
+    });
+
+    /// <summary>A four-pointed sparkle for particles (white, to be tinted), 64 square.</summary>
+    public static Sprite Sparkle => S("Sparkle", () =>
+    {
+        const int N = 64;
+        var paint = new Paint(N, N);
+        var c = new Vector2(N / 2f);
+        paint.Fill(p => Sdf.Circle(p, c, 6), Paint.C(Palette.White, 0.6f), 10);
+        paint.Fill(p => Sdf.Star(p, c, 26, 6, 4), Palette.White);
+        return paint.ToTexture("Sparkle");
+    });
+
+    /// <summary>A soft round glow for particles and pads (white, to be tinted), 64 square.</summary>
+    public static Sprite Glow => S("Glow", () =>
+    {
+        const int N = 64;
+        var paint = new Paint(N, N);
+        paint.Fill(p => Sdf.Circle(p, new Vector2(N / 2f), 12), Palette.White, 16);
+        return paint.ToTexture("Glow");
+    });
+
     /// <summary>Every picture here, by name, for the gallery and the checks.</summary>
     public static IReadOnlyList<(string name, Sprite sprite)> All => ArtCache.Get("Ui/All", () =>
     {
@@ -383,6 +457,7 @@ public static class UiArt
         {
             ("Logo", Logo), ("Hand", Hand), ("SwipeArrows", SwipeArrows), ("Gift", Gift), ("Lock", Lock), ("Star", Star),
             ("SunRays", SunRays), ("BarTrack", BarTrack), ("BarFill", BarFill), ("Panel", Panel), ("Selected", Selected),
+            ("Sparkle", Sparkle), ("Glow", Glow), ("Ribbon", Ribbon),
         };
         foreach (StageSegment s in Enum.GetValues<StageSegment>()) list.Add(($"Segment {s}", Segment(s)));
         foreach (var f in Enum.GetValues<FaceKind>()) list.Add(($"Face {f}", FaceArt.Sprite(f)));
