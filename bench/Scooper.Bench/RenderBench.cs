@@ -9,16 +9,19 @@ namespace Scooper.Bench;
 /// <summary>
 /// Draws 3,000 lit low-poly spheres in the real window and prints the milliseconds per frame, first batched
 /// into instanced calls, then one call each. Run under Xvfb for the software renderer's figures:
-/// <c>xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Scooper.Bench -- --render</c>.
+/// <c>xvfb-run -s "-screen 0 1280x1024x24" dotnet run -c Release --project bench/Scooper.Bench -- --render</c>
+/// (add <c>--msaa</c> for the game's antialiasing, <c>--smooth</c> for spheres that share their vertices).
 /// </summary>
 public static class RenderBench
 {
     public const int Spheres = 3000;
     private const int Warmup = 30, Measured = 150;
+    private static bool s_smooth;
 
     public static int Run(string[] args)
     {
         bool antialias = args.Contains("--msaa");
+        s_smooth = args.Contains("--smooth");
         var times = new List<double>[2] { [], [] };
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -43,8 +46,8 @@ public static class RenderBench
         RenderOptions.instancing = true;
         int code = DesktopHost.Run(options, Build);
         if (code != 0) return code;
-        var mesh = Primitives.Icosphere(0.3f, 1);
-        Console.WriteLine($"{Spheres} lit spheres of {mesh.triangleCount} triangles, 540 x 960, antialiasing {(antialias ? "on" : "off")}:");
+        var mesh = Primitives.Icosphere(0.3f, 1, flat: !s_smooth);
+        Console.WriteLine($"{Spheres} lit spheres of {mesh.triangleCount} triangles ({mesh.vertexCount} vertices), 540 x 960, antialiasing {(antialias ? "on" : "off")}:");
         Console.WriteLine($"  instanced:     {Median(times[0]):F2} ms per frame (median of {times[0].Count})");
         Console.WriteLine($"  one call each: {Median(times[1]):F2} ms per frame (median of {times[1].Count})");
         return 0;
@@ -67,7 +70,7 @@ public static class RenderBench
         sun.AddComponent<Light>();
         sun.transform.eulerAngles = new Vector3(50, -30, 0);
 
-        var mesh = Primitives.Icosphere(0.3f, 1, flat: Environment.GetEnvironmentVariable("BENCH_SMOOTH") == null);
+        var mesh = Primitives.Icosphere(0.3f, 1, flat: !s_smooth);
         var shared = new Material { name = "Ball" };
         for (int i = 0; i < Spheres; i++)
         {

@@ -43,7 +43,7 @@ public static class DesktopHost
 
         EngineReset.All();
         Application.isHeadless = false;
-        SetTraceLogLevel(TraceLogLevel.Error);
+        SetTraceLogLevel(TraceLogLevel.Warning); // keeps the driver's message when a shader does not compile
         var flags = ConfigFlags.ResizableWindow;
         if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -76,7 +76,7 @@ public static class DesktopHost
             // Said after boot, so that the log the game attaches there has it.
             if (!audio.ready) Debug.Log("No sound device found; the game plays silently.");
             int frame = 0;
-            bool everFocused = false;
+            bool everFocused = false, wasFocused = true, wasMinimised = false;
             int appliedFps = int.MinValue;
             while (true)
             {
@@ -84,15 +84,20 @@ public static class DesktopHost
                 if (options.frames is int n && frame >= n) Application.Quit();
                 if (Application.IsQuitRequested) break;
 
+                // The game may ask for fullscreen through Screen.fullScreen.
+                if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
                 UpdateScreen();
                 DesktopInput.Poll(Input.State);
-                WindowKeys();
+                WindowKeys(Input.State);
                 bool focused = IsWindowFocused();
                 // A bare X server never gives focus; such a window keeps running as if focused.
                 everFocused |= focused;
-                if (everFocused) world.SetFocus(focused);
+                if (everFocused && focused != wasFocused) world.SetFocus(focused);
+                wasFocused = focused;
                 bool minimised = IsWindowMinimized();
-                world.SetPaused(minimised);
+                // Only changes are passed on, so that a pause the game asked for itself stays.
+                if (minimised != wasMinimised) world.SetPaused(minimised);
+                wasMinimised = minimised;
                 if (Application.targetFrameRate != appliedFps)
                 {
                     appliedFps = Application.targetFrameRate;
@@ -131,6 +136,7 @@ public static class DesktopHost
             EngineReset.All();
             audio?.Dispose();
             fonts.Dispose();
+            scene.Dispose();
             cache.Dispose();
             shaders.Dispose();
             CloseWindow();
@@ -147,15 +153,15 @@ public static class DesktopHost
         Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
-    private static void WindowKeys()
+    private static void WindowKeys(InputState input)
     {
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && IsKeyPressed(KeyboardKey.Enter)))
+        bool alt = input.keysHeld.Contains(KeyCode.LeftAlt) || input.keysHeld.Contains(KeyCode.RightAlt);
+        if (input.keysDown.Contains(KeyCode.F11) || (alt && input.keysDown.Contains(KeyCode.Return)))
         {
             ToggleBorderlessWindowed();
             UpdateScreen();
         }
-        if (IsKeyPressed(KeyboardKey.F3)) Rendering.RenderSettings.drawColliders = !Rendering.RenderSettings.drawColliders;
+        if (input.keysDown.Contains(KeyCode.F3)) RenderSettings.drawColliders = !RenderSettings.drawColliders;
     }
 
     private static void SaveScreenshot(string path)

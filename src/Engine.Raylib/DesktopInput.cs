@@ -7,6 +7,7 @@ namespace Engine.Raylib;
 internal static class DesktopInput
 {
     private static readonly (KeyCode code, KeyboardKey key)[] s_keys = BuildTable();
+    private static readonly HashSet<int> s_queued = [];
 
     private static (KeyCode, KeyboardKey)[] BuildTable()
     {
@@ -79,12 +80,16 @@ internal static class DesktopInput
             if (IsMouseButtonReleased(mb)) s.buttonUp[b] = true;
         }
         s.scrollDelta += GetMouseWheelMoveV();
+        // The queue keeps presses that were let go before this poll, which the key states alone would miss.
+        s_queued.Clear();
+        for (int k = GetKeyPressed(); k > 0; k = GetKeyPressed()) s_queued.Add(k);
         foreach (var (code, key) in s_keys)
         {
-            if (IsKeyDown(key)) s.keysHeld.Add(code);
+            bool held = IsKeyDown(key), queued = s_queued.Contains((int)key);
+            if (held) s.keysHeld.Add(code);
             else s.keysHeld.Remove(code);
-            if (IsKeyPressed(key)) s.keysDown.Add(code);
-            if (IsKeyReleased(key)) s.keysUp.Add(code);
+            if (IsKeyPressed(key) || queued) s.keysDown.Add(code);
+            if (IsKeyReleased(key) || (queued && !held)) s.keysUp.Add(code);
         }
         for (int ch = GetCharPressed(); ch > 0; ch = GetCharPressed())
             if (ch >= 32) s.typed.Append(char.ConvertFromUtf32(ch));

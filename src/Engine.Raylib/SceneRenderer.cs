@@ -30,14 +30,21 @@ public struct RenderStats
 /// through OpenGL's right-handed view by mirroring x after the view transformation, which also turns front faces
 /// clockwise on screen, so the front faces culled are GL's "front" ones.
 /// </summary>
-internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontCache fonts)
+internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontCache fonts) : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
+
+    public void Dispose() => _depth?.Dispose();
 
     private readonly record struct Item(MeshRenderer renderer, Material material, GpuMesh gpu, Matrix4x4 model, float depth, int triangles);
 
     private readonly List<Item> _opaque = [];
     private readonly List<Item> _transparent = [];
+    private readonly List<Item> _afterDepth = [];
+    private DepthCapture? _depth;
+    private uint _depthTexture;
+    private Vector4 _depthParams;
+    private bool _wantDepth;
     private readonly Dictionary<(Mesh, Rendering.Texture2D?), List<Item>> _groups = [];
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
@@ -82,6 +89,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
+        _wantDepth = cam.depthTextureMode == DepthTextureMode.Depth;
+        _depthTexture = 0;
         Collect(world);
         foreach (var item in _opaque) DrawSingle(item);
         foreach (var list in _groups.Values)
@@ -90,6 +99,14 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
             else foreach (var item in list) DrawSingle(item);
         }
+        if (_wantDepth && (_afterDepth.Count > 0 || _transparent.Count > 0))
+        {
+            _depth ??= new DepthCapture();
+            int rw = GetRenderWidth(), rh = GetRenderHeight();
+            _depthTexture = _depth.Capture(rw, rh);
+            _depthParams = new Vector4(MathF.Max(cam.nearClipPlane, 1e-3f), cam.farClipPlane, 1f / Math.Max(1, rw), 1f / Math.Max(1, rh));
+        }
+        foreach (var item in _afterDepth) DrawSingle(item);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
@@ -103,8 +120,11 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.DisableTexture();
 
         Rlgl.DisableBackfaceCulling();
+        // Collider outlines show through everything, since they mostly sit inside what they outline.
+        Rlgl.DisableDepthTest();
         DrawDebugLines();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         // Texts are drawn back to front without writing depth, so outlines and glyph edges never hide each other.
         Rlgl.DisableDepthMask();
         DrawTexts(world, cam);
@@ -138,6 +158,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     {
         _opaque.Clear();
         _transparent.Clear();
+        _afterDepth.Clear();
         foreach (var list in _groups.Values) list.Clear();
         foreach (var r in world.Registry<Renderer>())
         {
@@ -153,6 +174,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             if (!InFrustum(centre, gpu.localRadius * scale)) { _stats.culled++; continue; }
             var item = new Item(mr, mat, gpu, model, Vector3.DistanceSquared(centre, _cameraPos), mesh.triangleCount);
             if (mat.transparent) _transparent.Add(item);
+            else if (_wantDepth && mat.shader == "Water") _afterDepth.Add(item);
             else if (Batchable(mat)) GroupFor(mesh, mat.mainTexture).Add(item);
             else _opaque.Add(item);
         }
@@ -224,6 +246,16 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         SetVec4(sh.color, m.color.ToVector4());
         BindTexture(sh.mainTex, 0, m.mainTexture);
         SetMaterialValues(sh, m);
+        int depthLoc = sh.Location("_CameraDepthTexture");
+        if (depthLoc >= 0)
+        {
+            int slot = 7;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_depthTexture != 0 ? _depthTexture : Rlgl.GetTextureIdDefault());
+            Rlgl.SetUniform(depthLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+            SetVec4(sh.Location("_DepthParams"), _depthParams);
+            SetFloat(sh.Location("_HasDepth"), _depthTexture != 0 ? 1f : 0f);
+        }
         item.gpu.Draw();
         _stats.drawCalls++;
         _stats.objects++;
@@ -232,16 +264,18 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 
     private void SetMaterialValues(GpuShader sh, Material m)
     {
-        foreach (var (k, v) in m.Floats) SetFloat(sh.Location(k), v);
-        foreach (var (k, v) in m.Vectors) SetVec4(sh.Location(k), v);
-        foreach (var (k, v) in m.Colors) SetVec4(sh.Location(k), v.ToVector4());
-        foreach (var (k, v) in m.FloatArrays) SetFloats(sh.Location(k), v);
-        foreach (var (k, v) in m.VectorArrays) SetVec4s(sh.Location(k), v);
+        // Most materials carry nothing beyond colour and texture; skipping empty tables avoids boxed enumerators.
+        if (m.Floats.Count > 0) foreach (var (k, v) in m.Floats) SetFloat(sh.Location(k), v);
+        if (m.Vectors.Count > 0) foreach (var (k, v) in m.Vectors) SetVec4(sh.Location(k), v);
+        if (m.Colors.Count > 0) foreach (var (k, v) in m.Colors) SetVec4(sh.Location(k), v.ToVector4());
+        if (m.FloatArrays.Count > 0) foreach (var (k, v) in m.FloatArrays) SetFloats(sh.Location(k), v);
+        if (m.VectorArrays.Count > 0) foreach (var (k, v) in m.VectorArrays) SetVec4s(sh.Location(k), v);
+        if (m.Textures.Count == 0) return;
         int slot = 1;
-        foreach (var (k, _) in m.Textures)
+        foreach (var (k, t) in m.Textures)
         {
             if (slot > 7) break;
-            BindTexture(sh.Location(k), slot++, m.GetTexture(k));
+            BindTexture(sh.Location(k), slot++, t);
         }
     }
 
@@ -336,43 +370,50 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
                     DrawText3D(font, t.text, t.transform.position, right, up, scale, new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d), Convert(t.outlineColor));
                 }
             }
+            if (t.bold) DrawText3D(font, t.text, t.transform.position, right, up, scale, new Vector2(font.BaseSize * 0.025f, 0), Convert(t.color));
             DrawText3D(font, t.text, t.transform.position, right, up, scale, Vector2.Zero, Convert(t.color));
         }
     }
 
-    /// <summary>Glyph quads in the plane of <paramref name="right"/> and <paramref name="up"/>, centred on <paramref name="centre"/>.</summary>
+    /// <summary>Glyph quads in the plane of <paramref name="right"/> and <paramref name="up"/>, centred on <paramref name="centre"/>, each line centred.</summary>
     private unsafe void DrawText3D(Font font, string text, Vector3 centre, Vector3 right, Vector3 up, float scale, Vector2 offsetPx, RlColor color)
     {
-        float width = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            int gi = GetGlyphIndex(font, rune.Value);
-            width += font.Glyphs[gi].AdvanceX != 0 ? font.Glyphs[gi].AdvanceX : font.Recs[gi].Width;
-        }
-        float x = -width / 2 + offsetPx.X;
-        float top = font.BaseSize / 2f + offsetPx.Y;
+        var lines = text.Split('\n');
+        float lineHeight = font.BaseSize * 1.1f;
         float tw = font.Texture.Width, th = font.Texture.Height;
         float pad = font.GlyphPadding;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        foreach (var rune in text.EnumerateRunes())
+        for (int li = 0; li < lines.Length; li++)
         {
-            int gi = GetGlyphIndex(font, rune.Value);
-            var g = font.Glyphs[gi];
-            var rec = font.Recs[gi];
-            if (rune.Value != ' ')
+            var line = lines[li];
+            float width = 0;
+            foreach (var rune in line.EnumerateRunes())
             {
-                float x0 = x + g.OffsetX - pad, x1 = x0 + rec.Width + 2 * pad;
-                float y0 = top - g.OffsetY + pad, y1 = y0 - rec.Height - 2 * pad;
-                float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
-                float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
-                Corner(centre, right, up, scale, x0, y0, u0, v0);
-                Corner(centre, right, up, scale, x0, y1, u0, v1);
-                Corner(centre, right, up, scale, x1, y1, u1, v1);
-                Corner(centre, right, up, scale, x1, y0, u1, v0);
+                int gi = GetGlyphIndex(font, rune.Value);
+                width += font.Glyphs[gi].AdvanceX != 0 ? font.Glyphs[gi].AdvanceX : font.Recs[gi].Width;
             }
-            x += g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+            float x = -width / 2 + offsetPx.X;
+            float top = lineHeight * lines.Length / 2f - li * lineHeight + offsetPx.Y;
+            foreach (var rune in line.EnumerateRunes())
+            {
+                int gi = GetGlyphIndex(font, rune.Value);
+                var g = font.Glyphs[gi];
+                var rec = font.Recs[gi];
+                if (rune.Value != ' ')
+                {
+                    float x0 = x + g.OffsetX - pad, x1 = x0 + rec.Width + 2 * pad;
+                    float y0 = top - g.OffsetY + pad, y1 = y0 - rec.Height - 2 * pad;
+                    float u0 = (rec.X - pad) / tw, u1 = (rec.X + rec.Width + pad) / tw;
+                    float v0 = (rec.Y - pad) / th, v1 = (rec.Y + rec.Height + pad) / th;
+                    Corner(centre, right, up, scale, x0, y0, u0, v0);
+                    Corner(centre, right, up, scale, x0, y1, u0, v1);
+                    Corner(centre, right, up, scale, x1, y1, u1, v1);
+                    Corner(centre, right, up, scale, x1, y0, u1, v0);
+                }
+                x += g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

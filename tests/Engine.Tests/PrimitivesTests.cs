@@ -5,12 +5,13 @@ namespace Engine.Tests;
 
 public class PrimitivesTests
 {
-    public static TheoryData<string> ClosedShapes => ["box", "sphere", "icosphere flat", "icosphere smooth", "cylinder", "cone", "pyramid"];
+    public static TheoryData<string> ClosedShapes => ["box", "sphere", "capsule", "icosphere flat", "icosphere smooth", "cylinder", "cone", "pyramid"];
 
     private static Mesh Make(string name) => name switch
     {
         "box" => Primitives.Box(new Vector3(1, 2, 3)),
         "sphere" => Primitives.Sphere(0.5f, 12, 8),
+        "capsule" => Primitives.Capsule(0.5f, 2f, 12, 8),
         "icosphere flat" => Primitives.Icosphere(0.5f, 1),
         "icosphere smooth" => Primitives.Icosphere(0.5f, 2, flat: false),
         "cylinder" => Primitives.Cylinder(0.5f, 1f, 10),

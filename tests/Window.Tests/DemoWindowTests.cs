@@ -70,7 +70,7 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
     }
 
     [WindowFact]
-    public void MouseClicksAndDragsReachTheGame()
+    public void MouseKeysAndWindowSizeReachTheGame()
     {
         Assert.True(display.Display != null, display.Problem);
         if (!XDo.Available)
@@ -89,14 +89,19 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
             x.Drag(window, new(100, 500), new(400, 520), steps: 8, stepMs: 80);
             Thread.Sleep(800);
             x.Click(window, new(270, 700));
+            x.Key(window, "F3");
+            x.Resize(window, 600, 800);
             var deadline = DateTime.UtcNow.AddSeconds(10);
             string[] lines = [];
             while (DateTime.UtcNow < deadline)
             {
                 lines = ReadShared(log);
-                if (lines.Count(l => l.Contains("Demo: pointer up", StringComparison.Ordinal)) >= 2) break;
+                if (lines.Count(l => l.Contains("Demo: pointer up", StringComparison.Ordinal)) >= 2 && lines.Any(l => l.Contains("Demo: screen 600x800")) && lines.Any(l => l.Contains("Demo: colliders on"))) break;
                 Thread.Sleep(200);
             }
+            Assert.Contains(lines, l => l.Contains("Demo: screen 540x960"));
+            Assert.Contains(lines, l => l.Contains("Demo: screen 600x800"));
+            Assert.Contains(lines, l => l.Contains("Demo: colliders on"));
             var downs = lines.Where(l => l.Contains("Demo: pointer down at ")).ToArray();
             var ups = lines.Where(l => l.Contains("Demo: pointer up at ")).ToArray();
             Assert.Equal(2, downs.Length);
@@ -124,6 +129,24 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(fs);
         return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    [WindowFact]
+    public void AShaderThatDoesNotCompileIsReplacedWithOneWarningAndTheSceneStillDraws()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        var dll = Game.CopyProgram(Path.Combine(_data, "program"));
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(dll)!, "assets", "shaders", "Water.fs"), "#version 330\nthis is not a shader;\n");
+        var shot = Path.Combine(display.ScreenshotDir, "broken-shader.png");
+        var log = Path.Combine(_data, "log.txt");
+        var run = Game.RunDll(dll, display.Display, TimeSpan.FromSeconds(90), "--scene", "Demo", "--frames", "10", "--screenshot", shot, "--data-dir", _data, "--log", log);
+        Assert.Equal(0, run.ExitCode);
+        var lines = File.ReadAllLines(log);
+        var warning = Assert.Single(lines, l => l.Contains("Shader", StringComparison.Ordinal));
+        Assert.StartsWith("Warning", warning);
+        Assert.Contains("'Water'", warning);
+        var pic = Png.Decode(File.ReadAllBytes(shot));
+        Assert.True(pic.Count(0, pic.Height / 2, pic.Width, pic.Height, Bytes(DemoScene.RoadColor), 6) > pic.Width * pic.Height / 8);
     }
 
     [Fact]

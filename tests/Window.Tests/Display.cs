@@ -107,13 +107,30 @@ public static class Game
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr, bool TimedOut);
 
-    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Scooper.dll");
+    public static string Dll { get; } = Path.Combine(AppContext.BaseDirectory, "Scooper.dll");
+
+    /// <summary>A copy of the program in a folder of its own, for tests that change its data files.</summary>
+    public static string CopyProgram(string into)
+    {
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            if (rel.StartsWith("TestResults", StringComparison.Ordinal)) continue;
+            var to = Path.Combine(into, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+        return Path.Combine(into, "Scooper.dll");
+    }
 
     /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all.</summary>
-    public static Process Start(string? display, params string[] args)
+    public static Process Start(string? display, params string[] args) => StartDll(Dll, display, args);
+
+    public static Process StartDll(string dll, string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Dll);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
@@ -121,9 +138,11 @@ public static class Game
         return Process.Start(psi)!;
     }
 
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => RunDll(Dll, display, timeout, args);
+
+    public static Result RunDll(string dll, string? display, TimeSpan timeout, params string[] args)
     {
-        using var p = Start(display, args);
+        using var p = StartDll(dll, display, args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit((int)timeout.TotalMilliseconds))

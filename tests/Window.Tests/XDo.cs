@@ -50,7 +50,14 @@ public sealed class XDo(string display)
         Run("mouseup", "1");
     }
 
-    public void Key(string window, string key) => Run("key", "--window", window, key);
+    public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
+
+    /// <summary>Gives the window the keyboard focus and presses a key (an X keysym name such as "F3") as real input.</summary>
+    public void Key(string window, string key)
+    {
+        Run("windowfocus", "--sync", window);
+        Run("key", key);
+    }
 
     private (int code, string output) Run(params string[] args)
     {

@@ -31,6 +31,7 @@ public static class EngineReset
         SystemInfo.OverrideOperatingSystem(null);
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
+        RenderSettings.Reset();
         RenderSettings.drawColliders = false;
         Physics.Physics.ResetSettings();
     }

@@ -65,29 +65,51 @@ public static class Primitives
     /// <summary>A smooth sphere of latitude rings and longitude segments.</summary>
     public static Mesh Sphere(float radius = 0.5f, int segments = 16, int rings = 10, string name = "Sphere")
     {
-        segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
+        var rows = new List<(float theta, float yOffset)>();
+        for (int r = 0; r <= rings; r++) rows.Add((MathF.PI * r / rings, 0f));
+        return Lathe(radius, segments, rows).ToMesh(name);
+    }
+
+    /// <summary>An upright capsule: two half spheres joined by a cylinder, <paramref name="height"/> from end to end.</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 16, int rings = 8, string name = "Capsule")
+    {
+        int half = Math.Max(1, rings / 2);
+        float c = MathF.Max(0f, height / 2 - radius);
+        var rows = new List<(float theta, float yOffset)>();
+        for (int r = 0; r <= half; r++) rows.Add((MathF.PI / 2 * r / half, c));
+        // With no straight part the equator ring is shared, not doubled into a band of zero height.
+        for (int r = c > 1e-6f ? 0 : 1; r <= half; r++) rows.Add((MathF.PI / 2 + MathF.PI / 2 * r / half, -c));
+        return Lathe(radius, segments, rows).ToMesh(name);
+    }
+
+    /// <summary>Rings of a sphere from the top (theta 0) down, each raised by its offset.</summary>
+    private static MeshBuilder Lathe(float radius, int segments, List<(float theta, float yOffset)> rows)
+    {
+        segments = Math.Max(3, segments);
         var b = new MeshBuilder();
-        for (int r = 0; r <= rings; r++)
-        {
-            float theta = MathF.PI * r / rings;
+        float top = rows[0].yOffset + radius, span = MathF.Max(top - (rows[^1].yOffset - radius), 1e-6f);
+        foreach (var (theta, yOffset) in rows)
             for (int s = 0; s <= segments; s++)
             {
                 float phi = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                b.AddVertex(n * radius, n, new Vector2(s / (float)segments, 1f - r / (float)rings));
+                var p = n * radius + new Vector3(0, yOffset, 0);
+                b.AddVertex(p, n, new Vector2(s / (float)segments, (p.Y - (top - span)) / span));
             }
-        }
         int row = segments + 1;
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r + 1 < rows.Count; r++)
+        {
+            bool topPole = rows[r].theta < 1e-4f, bottomPole = rows[r + 1].theta > MathF.PI - 1e-4f;
             for (int s = 0; s < segments; s++)
             {
                 int a = r * row + s, c = a + row;
                 // Going round +phi from above is clockwise seen from outside.
-                if (r > 0) b.AddTriangle(a, a + 1, c);
-                if (r < rings - 1) b.AddTriangle(a + 1, c + 1, c);
+                if (!topPole) b.AddTriangle(a, a + 1, c);
+                if (!bottomPole) b.AddTriangle(a + 1, c + 1, c);
             }
-        return b.ToMesh(name);
+        }
+        return b;
     }
 
     /// <summary>

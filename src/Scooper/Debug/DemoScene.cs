@@ -39,8 +39,10 @@ public static class DemoScene
         road.transform.position = new Vector3(0, 0, 100);
         road.tag = "Road";
 
-        var grass = Shape("Grass", Primitives.Plane(60, 220, 6, 22), new Material { name = "Grass", color = Color.FromBytes(110, 190, 90) });
-        grass.transform.position = new Vector3(0, -0.4f, 100);
+        var grass = Shape("Grass", Primitives.Plane(30, 220, 3, 22), new Material { name = "Grass", color = Color.FromBytes(110, 190, 90) });
+        grass.transform.position = new Vector3(19, -0.05f, 100);
+        var seabed = Shape("Seabed", Primitives.Plane(30, 220, 3, 22), new Material { name = "Sand", color = Color.FromBytes(200, 185, 140) });
+        seabed.transform.position = new Vector3(-19, -2.5f, 100);
 
         var stripe = new Material("Unlit") { name = "Stripe", color = Color.FromBytes(240, 240, 240) };
         var stripeMesh = Primitives.Plane(0.25f, 2f);
@@ -51,8 +53,16 @@ public static class DemoScene
         }
 
         var water = Shape("Water", Primitives.Plane(24, 120, 24, 120), new Material("Water") { name = "Water", color = Color.FromBytes(40, 120, 190) });
-        water.transform.position = new Vector3(-16.2f, 0f, 60);
+        water.transform.position = new Vector3(-16f, 0f, 60);
         water.AddComponent<DemoRipples>();
+        camera.depthTextureMode = DepthTextureMode.Depth; // the water's foam edges read it
+        var rock = new Material { name = "Rock", color = Color.FromBytes(150, 140, 130) };
+        for (int i = 0; i < 4; i++)
+        {
+            var r = Shape("Rock", Primitives.Icosphere(1.2f, 1), rock);
+            r.transform.position = new Vector3(-8f - i * 3.5f, -0.3f, 20 + i * 9);
+            r.transform.localScale = new Vector3(1f, 0.8f + 0.3f * i, 1f);
+        }
 
         var lit = Primitives.Box(Vector3.One);
         Mesh[] shapes = [lit, Primitives.Cylinder(0.5f, 1f, 20), Primitives.Cone(0.5f, 1.2f, 20), Primitives.Pyramid(), Primitives.Icosphere(0.6f, 2, flat: false)];
@@ -86,6 +96,9 @@ public static class DemoScene
         tm.characterSize = 1.2f;
         tm.color = Color.FromBytes(255, 255, 255);
         label3d.transform.position = new Vector3(0, 3.2f, 22);
+        var board = Shape("Board", Primitives.Box(new Vector3(6f, 1.8f, 0.1f)),
+            new Material { name = "Glass", color = new Color(0.1f, 0.15f, 0.3f, 0.45f), transparent = true });
+        board.transform.position = new Vector3(0, 3.2f, 22.3f);
 
         new GameObject("Label").AddComponent<DemoLabel>();
     }
@@ -175,6 +188,8 @@ public sealed class DemoRipples : Behaviour
 public sealed class DemoLabel : Behaviour
 {
     private float _fps = 60f;
+    private int _width, _height;
+    private bool _colliders;
 
     protected override void Update()
     {
@@ -182,6 +197,17 @@ public sealed class DemoLabel : Behaviour
         // Window tests drive the mouse and read these lines back from the log.
         if (Input.GetMouseButtonDown(0)) Debug.Log($"Demo: pointer down at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
         if (Input.GetMouseButtonUp(0)) Debug.Log($"Demo: pointer up at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
+        if (RenderSettings.drawColliders != _colliders)
+        {
+            _colliders = RenderSettings.drawColliders;
+            Debug.Log($"Demo: colliders {(_colliders ? "on" : "off")}");
+        }
+        if (Screen.width != _width || Screen.height != _height)
+        {
+            _width = Screen.width;
+            _height = Screen.height;
+            Debug.Log($"Demo: screen {_width}x{_height}");
+        }
     }
 
     protected override void OnGUI()

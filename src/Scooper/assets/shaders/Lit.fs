@@ -24,7 +24,9 @@ void main()
     float diffuse = max(dot(n, toLight), 0.0);
     vec3 toEye = normalize(_CameraPos - fragWorldPos);
     float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.18;
-    vec3 lit = albedo.rgb * (_Ambient + _LightColor * diffuse) + _LightColor * highlight * diffuse;
+    // Ambient a little brighter from above than from below, which keeps unlit sides from looking flat.
+    vec3 ambient = _Ambient * mix(0.75, 1.15, n.y * 0.5 + 0.5);
+    vec3 lit = albedo.rgb * (ambient + _LightColor * diffuse) + _LightColor * highlight * diffuse;
     float fog = _FogColor.a * clamp((distance(fragWorldPos, _CameraPos) - _FogRange.x) / max(_FogRange.y - _FogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(lit, _FogColor.rgb, fog), albedo.a);
 }

@@ -14,6 +14,10 @@ uniform vec3 _CameraPos;
 uniform vec4 _FogColor;
 uniform vec2 _FogRange;
 uniform float _Time;
+// The camera's depth texture, when the camera asks for one: near, far, 1 / width, 1 / height.
+uniform sampler2D _CameraDepthTexture;
+uniform vec4 _DepthParams;
+uniform float _HasDepth;
 
 out vec4 finalColor;
 
@@ -37,8 +41,22 @@ void main()
     color += _LightColor * pow(max(dot(reflect(-toLight, n), toEye), 0.0), 48.0) * 0.6;
 
     float foam = clamp(fragRipple, 0.0, 1.0);
+    float alpha = mix(0.85, 1.0, fresnel);
+    if (_HasDepth > 0.5)
+    {
+        // How much water lies between the surface and what is under it: foam where things meet it, clearer where shallow.
+        float n = _DepthParams.x, f = _DepthParams.y;
+        float sceneZ = texture(_CameraDepthTexture, gl_FragCoord.xy * _DepthParams.zw).r * 2.0 - 1.0;
+        float waterZ = gl_FragCoord.z * 2.0 - 1.0;
+        float scene = 2.0 * n * f / (f + n - sceneZ * (f - n));
+        float water = 2.0 * n * f / (f + n - waterZ * (f - n));
+        float thickness = max(scene - water, 0.0);
+        float edge = 1.0 - smoothstep(0.0, 0.45, thickness);
+        foam = max(foam, edge * (0.75 + 0.25 * sin(_Time * 3.0 + p.x * 4.0 + p.y * 3.0)));
+        alpha = mix(0.35, alpha, smoothstep(0.0, 2.5, thickness));
+    }
     color = mix(color, vec3(0.95, 0.98, 1.0), foam * 0.8);
 
     float fog = _FogColor.a * clamp((distance(fragWorldPos, _CameraPos) - _FogRange.x) / max(_FogRange.y - _FogRange.x, 0.001), 0.0, 1.0);
-    finalColor = vec4(mix(color, _FogColor.rgb, fog), mix(0.85, 1.0, fresnel) * _Color.a);
+    finalColor = vec4(mix(color, _FogColor.rgb, fog), alpha * _Color.a);
 }
