@@ -32,7 +32,6 @@ public static class EngineReset
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
         RenderSettings.Reset();
-        RenderSettings.drawColliders = false;
         Physics.Physics.ResetSettings();
     }
 }
