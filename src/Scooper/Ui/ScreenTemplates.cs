@@ -248,7 +248,7 @@ public static class ScreenTemplates
         shade.raycastTarget = false;
         Picture("Lock", item.goLocked.transform, UiArt.Lock, Middle, new Vector2(0, 26), new Vector2(96, 96));
 
-        item.goSelected = Picture("Selected", t, UiArt.Selected, Middle, new Vector2(0, 0), new Vector2(206, 226)).gameObject;
+        item.goSelected = Picture("Selected", t, ScreenArt.Worn, Middle, new Vector2(0, 2), new Vector2(206, 236)).gameObject;
         return root;
     }
 
