@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Ui;
+using Scooper.Ads;
 using Scooper.Art;
 using static Scooper.Ui.ScreenKit;
 
@@ -110,6 +111,7 @@ public static class ScreenTemplates
     {
         var root = ScreenRoot(GameOver);
         var screen = root.AddComponent<UIGameOver>();
+        root.AddComponent<ShowSDKData>().nub_Data = 2; // the continue video is a second life
         var t = root.transform;
         Veil(t, 0.65f);
         var card = Card("Card", t, Middle, new Vector2(0, 100), new Vector2(900, 1040)).transform;
@@ -166,6 +168,7 @@ public static class ScreenTemplates
     {
         var root = ScreenRoot(Unlock);
         var screen = root.AddComponent<UIUnlock>();
+        root.AddComponent<ShowSDKData>().nub_Data = 1;
         var t = root.transform;
         Veil(t, 0.72f);
         Label("Header", t, "REWARD UNLOCKED!", 64, Yellow, Top, new Vector2(0, -250), new Vector2(1000, 90), shadow: true);
