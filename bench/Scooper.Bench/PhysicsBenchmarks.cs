@@ -62,6 +62,7 @@ public class PhysicsIdleBenchmarks
         PhysicsScenes.Lane(2000, withTrigger: false);
         _module = _host.world.GetModule<PhysicsModule>();
         for (int i = 0; i < 1500 && _module.jitter.RigidBodies.ActiveCount > 0; i++) _module.FixedStep(World.FixedDeltaTime);
+        for (int i = 0; i < 300; i++) _module.FixedStep(World.FixedDeltaTime); // Jitter tidies up for a while after the last body sleeps
     }
 
     [GlobalCleanup]

@@ -58,6 +58,12 @@ public class BodyTests
             return [.. balls.Select(b => b.transform.position)];
         }
         var first = Run();
+        using (var other = new PhysicsScene())
+        {
+            // Another run before: object and body ids no longer start where they did.
+            for (int i = 0; i < 37; i++) other.Ball(new Vector3(i, 1, 0));
+            other.Steps(3);
+        }
         var second = Run();
         Assert.Equal(first, second);
     }
@@ -170,8 +176,16 @@ public class BodyTests
             Assert.Equal(i * 0.1f, go.transform.position.Z, 3);
         }
         Assert.Equal(0f, go.transform.position.X, 4);
-        s.Steps(5); // no move asked for: it stays
+        s.Seconds(2f); // no move asked for: it stays, and falls asleep
         Assert.Equal(5f, go.transform.position.Z, 3);
+        Assert.True(rb.IsSleeping());
+        for (int i = 1; i <= 10; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0, 5f + i * 0.1f));
+            s.Steps(1);
+        }
+        s.Steps(3);
+        Assert.Equal(6f, go.transform.position.Z, 3);
     }
 
     [Fact]

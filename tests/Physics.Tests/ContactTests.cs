@@ -64,8 +64,9 @@ public class ContactTests
         var shelf = s.Box("Shelf", new Vector3(0, 1, 0), new Vector3(1, 0.2f, 1));
         var ball = s.Ball(new Vector3(0, 1.3f, 0));
         var onBall = ball.gameObject.AddComponent<Recorder>();
-        s.Seconds(1f);
+        s.Seconds(3f);
         Assert.InRange(ball.transform.position.Y, 1.2f, 1.25f);
+        Assert.True(ball.IsSleeping());
 
         shelf.GetComponent<BoxCollider>()!.enabled = false;
         s.Steps(1);
@@ -276,5 +277,44 @@ public class ContactTests
         s.Seconds(2f);
         Assert.InRange(go.transform.position.Y, 0.28f, 0.31f);
         Assert.Single(Engine.Physics.Physics.OverlapSphere(go.transform.position, 0.05f));
+    }
+
+    [Fact]
+    public void A_child_collider_moved_within_its_body_collides_at_its_new_place()
+    {
+        using var s = new PhysicsScene();
+        var picker = new GameObject("Picker");
+        var rb = picker.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        var catcher = s.Box("Catcher", new Vector3(0, 0, 0), new Vector3(0.5f, 0.2f, 0.5f), picker.transform);
+        s.Steps(1);
+        catcher.transform.localPosition = new Vector3(3, 0, 0);
+        var ball = s.Ball(new Vector3(3, 0.5f, 0));
+        s.Seconds(1f);
+        Assert.InRange(ball.transform.position.Y, 0.2f, 0.23f);
+        Assert.Empty(Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 0.2f));
+    }
+
+    [Fact]
+    public void Destroying_a_pile_leaves_nothing_behind_in_the_layer()
+    {
+        using var s = new PhysicsScene();
+        var road = s.Road();
+        var onRoad = road.AddComponent<Recorder>();
+        var parent = new GameObject("Stage");
+        for (int i = 0; i < 200; i++) s.Ball(new Vector3((i % 10) * 0.25f - 1.2f, 0.15f + (i / 100) * 0.25f, (i / 10 % 10) * 0.25f), parent: parent.transform);
+        s.Seconds(1f);
+        Assert.True(s.module.trackedArbiterCount > 100, $"{s.module.trackedArbiterCount} contacts");
+
+        GameObject.Destroy(parent);
+        s.Steps(2);
+        Assert.Equal(1, s.module.bodyCount);
+        Assert.Equal(1, s.module.trackedShapeCount);
+        Assert.Equal(0, s.module.trackedArbiterCount);
+        Assert.Equal(0, s.module.contactCount);
+        Assert.Equal(0, s.module.pendingEndCount);
+        Assert.Equal(onRoad.Count("enter"), onRoad.Count("exit"));
+        s.Seconds(1f);
+        Assert.Equal(onRoad.Count("enter"), onRoad.Count("exit"));
     }
 }

@@ -67,6 +67,32 @@ public class ScoopTests
         Assert.True(carried >= 90, $"carried {carried} of {balls.Count}");
     }
 
+    [Fact]
+    public void Balls_kicked_from_the_stopped_scoop_land_in_the_tray_ahead()
+    {
+        using var s = new PhysicsScene(seed: 3);
+        s.Road(length: 60f, curb: 0.2f).GetComponent<BoxCollider>()!.sharedMaterial = new PhysicMaterial { dynamicFriction = 0.2f };
+        var scoop = Scoop(s);
+        var balls = BallsInPath(s, 4, 10, 3f, 1.5f);
+        float z = 0f;
+        while (z < 10f)
+        {
+            z += 4.3f * World.FixedDeltaTime;
+            scoop.MovePosition(new Vector3(0, 0, z));
+            s.Steps(1);
+        }
+        // The gate's tray: a barrier 4 units ahead of the scoop's mouth and the road's curbs beside it.
+        float mouth = z + Depth;
+        s.Box("Barrier", new Vector3(0, 0.5f, mouth + 4.15f), new Vector3(4.6f, 1f, 0.3f));
+        var held = Engine.Physics.Physics.OverlapSphere(new Vector3(0, 0, z + 1f), 1.6f)
+            .Select(c => c.attachedRigidbody).Where(rb => rb != null && rb.CompareTag("Ball")).Distinct().ToList();
+        Assert.True(held.Count >= 36, $"held {held.Count}");
+        foreach (var b in held) b!.velocity = new Vector3(GameRandom.Range(-8, 8), 0, GameRandom.Range(10, 13));
+        s.Seconds(2f);
+        int inTray = held.Count(b => b!.transform.position.Z > mouth + 1.5f && b.transform.position.Z < mouth + 4f && b.transform.position.Y > 0f);
+        Assert.True(inTray >= held.Count * 9 / 10, $"{inTray} of {held.Count} in the tray");
+    }
+
     private static Vector3 Local(Rigidbody scoop, Rigidbody ball) => ball.transform.position - scoop.transform.position;
 
     private static bool Inside(Vector3 p) => p.Z > 0f && p.Z < Depth + 0.3f && MathF.Abs(p.X) < HalfWidth && p.Y > 0f;

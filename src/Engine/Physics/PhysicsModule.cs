@@ -20,6 +20,12 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     /// <summary>A contact that ends and begins again within this many steps was never broken (rolling balls flicker).</summary>
     public const int ContactEndDelaySteps = 3;
 
+    /// <summary>
+    /// Waking Jitter's workers costs more than a small or resting world's step; the reproducible solver gives the
+    /// same result either way.
+    /// </summary>
+    public const int MultithreadFrom = 200;
+
     private readonly JWorld _world = new();
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<GameObject, PhysicsBody> _staticBodies = new(ReferenceEqualityComparer.Instance);
@@ -30,6 +36,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     private readonly Dictionary<long, ContactEntry> _contacts = [];
     private readonly List<ContactEntry> _pendingEnds = [];
     private readonly List<PhysicsEvent> _events = [];
+    private readonly List<PhysicsBody> _driven = [];
     private readonly List<IDynamicTreeProxy> _hits = [];
     private readonly List<Arbiter> _arbiterScratch = [];
     private readonly SphereShape _probe = new(1f);
@@ -51,6 +58,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     public int bodyCount => _bodies.Count;
     public int contactCount => _contacts.Count;
+    public int trackedShapeCount => _shapeOwners.Count;
+    public int trackedArbiterCount => _arbiters.Count;
+    public int pendingEndCount => _pendingEnds.Count;
     public int stepCount => _step;
     internal JWorld jitter => _world;
 
@@ -74,7 +84,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     private void ApplyWorldSettings()
     {
-        _world.Gravity = Conv.J(Physics.gravity);
+        var g = Conv.J(Physics.gravity);
+        if (!_world.Gravity.Equals(g)) _world.Gravity = g;
         var mode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         if (_world.SolveMode != mode) _world.SolveMode = mode;
     }
@@ -86,9 +97,10 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         if (_disposed) return;
         ApplyWorldSettings();
         ProcessDirty();
-        foreach (var b in _bodies) PrepareBody(b, dt);
+        for (int i = 0; i < _bodies.Count; i++) PrepareBody(_bodies[i], dt);
+        ProcessDirty(); // colliders that moved within their bodies
         int first = _events.Count;
-        _world.Step(dt, Physics.multithreaded);
+        _world.Step(dt, Physics.multithreaded && _world.RigidBodies.ActiveCount >= MultithreadFrom);
         SortReports(first);
         WriteBack();
         _step++;
@@ -151,7 +163,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     /// <summary>Sets a kinematic body's velocities so that this step ends at the target.</summary>
-    private static void Drive(PhysicsBody b, Vector3 target, Quaternion targetRotation, float dt)
+    private void Drive(PhysicsBody b, Vector3 target, Quaternion targetRotation, float dt)
     {
         var pos = Conv.V(b.jbody.Position);
         var rot = Conv.Q(b.jbody.Orientation);
@@ -168,6 +180,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         b.jbody.Velocity = Conv.J(v);
         b.jbody.AngularVelocity = Conv.J(w);
         b.driven = v != Vector3.Zero || w != Vector3.Zero;
+        if (b.driven) _driven.Add(b);
     }
 
     /// <summary>Rebuilds colliders whose scale, or placement within a compound body, changed.</summary>
@@ -191,7 +204,6 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
                 MathF.Abs(Quaternion.Dot(pose.rotation, c.builtRotation)) < 0.999999f)
                 MarkDirty(c);
         }
-        if (_dirty.Count > 0) ProcessDirty();
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -205,14 +217,16 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             var t = b.gameObject.transform;
             t.SetPositionAndRotation(Conv.V(b.jbody.Position), Conv.Q(b.jbody.Orientation));
             b.syncedVersion = t.version;
-            if (b.driven)
-            {
-                // A move lasts one step, as the game asks for one each step.
-                b.jbody.Velocity = JVector.Zero;
-                b.jbody.AngularVelocity = JVector.Zero;
-                b.driven = false;
-            }
         }
+        // A move lasts one step, as the game asks for one each step; also for a body that was still waking.
+        foreach (var b in _driven)
+        {
+            if (b.index < 0 || !b.driven) continue;
+            b.jbody.Velocity = JVector.Zero;
+            b.jbody.AngularVelocity = JVector.Zero;
+            b.driven = false;
+        }
+        _driven.Clear();
     }
 
     // Bodies and colliders -----------------------------------------------------------------------
@@ -462,6 +476,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         ref var data = ref a.Handle.Data;
         if (!_shapeOwners.TryGetValue(data.Key.Key1, out var ca) || !_shapeOwners.TryGetValue(data.Key.Key2, out var cb)) return;
         _arbiters[a] = (ca, cb);
+        Patch(a, ca, cb);
         Touch(ca, cb);
         Touch(cb, ca);
     }
@@ -561,13 +576,15 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     /// <summary>
-    /// Gives a new contact the two colliders' combined surface before its first point is made: Jitter works out the
-    /// bounce of a point when it is added, so setting it later would be too late for the first impact.
+    /// Gives a new contact with a bouncy side the two colliders' combined surface before its first point is made:
+    /// Jitter works out the bounce of a point when it is added, so setting it when the contact begins is too late.
     /// </summary>
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
         if (_edgeFilter != null && !_edgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
         if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
+        // Without bounce Jitter's own contact is right at first; its friction is set when it begins.
+        if (sa.collider.surface.bounciness <= 0f && sb.collider.surface.bounciness <= 0f) return true;
         ulong ia = shapeA.ShapeId, ib = shapeB.ShapeId;
         var ba = shapeA.RigidBody;
         var bb = shapeB.RigidBody;
@@ -726,10 +743,17 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             if (p is not IColliderShape { collider: var c } || c.body == null) continue;
             if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
             if (c.isTrigger && !hitTriggers) continue;
-            if (Contains(results, start, c)) continue;
+            if (c.shapes.Count > 1 && Contains(results, start, c)) continue; // a triangle mesh meets the query with many shapes
             var shape = (RigidBodyShape)p;
-            var ob = shape.RigidBody.Orientation;
             var pb = shape.RigidBody.Position;
+            if (shape is SphereColliderShape ball)
+            {
+                // Balls are most of what a query meets: their test needs no general solver.
+                float reach = radius + ball.Radius;
+                if ((pb - centre).LengthSquared() <= reach * reach) results.Add(c);
+                continue;
+            }
+            var ob = shape.RigidBody.Orientation;
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in ob, in centre, in pb)) results.Add(c);
         }
         return results.Count - start;
