@@ -100,6 +100,8 @@ public static class MainScene
         ui.preStore = assets.preStore;
         ui.preBonus = assets.preBonusBanner;
         ui.preAd = assets.preAd;
+        ui.asClick = screens.AddComponent<AudioSource>();
+        ui.asClick.clip = Art.SoundArt.Click;
 
         var bannerCanvas = Inactive("Banner Canvas");
         bannerCanvas.AddComponent<Canvas>().sortingOrder = 10;

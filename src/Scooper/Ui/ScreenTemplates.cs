@@ -43,18 +43,6 @@ public static class ScreenTemplates
         };
     }
 
-    /// <summary>Gives the switcher its templates.</summary>
-    public static void Wire(UI ui, Set set)
-    {
-        ui.preGame = set.preGame;
-        ui.preGameOver = set.preGameOver;
-        ui.preLevelComplete = set.preLevelComplete;
-        ui.preUnlock = set.preUnlock;
-        ui.preStore = set.preStore;
-        ui.preBonus = set.preBonus;
-        ui.preAd = set.preAd;
-    }
-
     // The HUD ------------------------------------------------------------------------------------
 
     public static GameObject Hud()
@@ -236,6 +224,7 @@ public static class ScreenTemplates
         item.recTransform = rt;
         item.btnSelect = root.AddComponent<Button>();
         item.btnSelect.targetGraphic = card;
+        Clicks(item.btnSelect);
         var t = root.transform;
 
         item.sprSkins = UiArt.Skins;
