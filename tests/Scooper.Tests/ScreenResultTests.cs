@@ -80,7 +80,7 @@ public class ScreenResultTests
     {
         using var f = Boot(g => g.level = level);
         f.game.ui.ShowLevelComplete();
-        f.host.Step(2);
+        f.host.RunSeconds(0.6f); // the title and face pop in first
         var screen = Screen<UILevelComplete>(f);
         Assert.Equal(title, screen.lblLevel.text);
         Assert.Equal(gift, screen.lblGiftLevel.text);
