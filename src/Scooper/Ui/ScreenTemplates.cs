@@ -106,7 +106,7 @@ public static class ScreenTemplates
         Label("Title", card, "STAGE FAILED", 96, Palette.Red.ToColor(), Top, new Vector2(0, -150), new Vector2(800, 120));
         screen.sprEmoji = UiArt.SadFaces;
         screen.imgEmoji = Picture("Face", card, screen.sprEmoji[0], Middle, new Vector2(0, 90), new Vector2(300, 300));
-        Label("Question", card, "KEEP YOUR BALLS AND GO ON?", 44, Palette.DarkGrey.ToColor(), Middle, new Vector2(0, -130), new Vector2(800, 70));
+        Label("Question", card, "WATCH A VIDEO TO SKIP THIS GATE", 44, Palette.DarkGrey.ToColor(), Middle, new Vector2(0, -130), new Vector2(800, 70));
         WideButton("Continue", card, ButtonStyle.Green, Icons.Kind.Video, "CONTINUE", Bottom, new Vector2(0, 190), screen, nameof(UIGameOver.OnClickContinue));
         screen.goNoThanks = Node("NoThanks", t, Middle, new Vector2(0, -560), new Vector2(600, 140));
         TextButton("Restart", screen.goNoThanks.transform, "NO THANKS", Middle, Vector2.Zero, screen, nameof(UIGameOver.OnClickRestart));
