@@ -87,7 +87,8 @@ public class Ball : Behaviour
         isSleep = false;
         isExploded = false;
         isPlayedPickerSound = false;
-        picker = GameManager.instance?.picker?.transform;
+        // A scene without the controller (a test field) still has a picker to wake for.
+        picker = GameManager.instance?.picker?.transform ?? GameObject.FindWithTag("Picker")?.transform;
         if (sleep) Sleep();
         if (attack && !sleep) Attack();
     }

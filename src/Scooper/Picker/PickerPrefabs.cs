@@ -123,6 +123,15 @@ public static class PickerPrefabs
 
     // The power-up pad -------------------------------------------------------------------------
 
+    private static GameObject? s_pad;
+
+    /// <summary>The pad that stage templates copy ("from=pad"), made once.</summary>
+    public static GameObject Pad => s_pad ??= PadTemplate();
+
+    /// <summary>The prefabs of this part that the stage templates name.</summary>
+    public static IReadOnlyDictionary<string, Func<GameObject?>> StagePrefabs { get; } =
+        new Dictionary<string, Func<GameObject?>> { ["pad"] = () => Pad };
+
     /// <summary>A pad lying on the road with its picture on top; its box is the trigger the picker enters.</summary>
     public static GameObject PadTemplate(PowerUp.Type type = PowerUp.Type.Random)
     {
