@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Engine.Gui;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Scooper.Debugging;
+
+/// <summary>
+/// A scene for checking the two screen toolkits in the real window: an immediate-mode window with a selection
+/// grid and rich-text labels in the upper half, and a canvas with a picture, a label and a button in the lower.
+/// Window tests drive it with the mouse and read back the "Showcase:" lines it logs.
+/// </summary>
+public static class UiShowcaseScene
+{
+    public const string Name = "UiShowcase";
+
+    public static readonly Color BackgroundColor = Color.FromBytes(18, 20, 26);
+    public static readonly Color LabelColor = Color.FromBytes(255, 214, 0);
+    public static readonly Color ClickedColor = Color.FromBytes(230, 60, 200);
+    public static readonly Color ButtonColor = Color.FromBytes(40, 160, 80);
+    /// <summary>The picture's two halves, left and right.</summary>
+    public static readonly Color PictureLeft = Color.FromBytes(250, 140, 20), PictureRight = Color.FromBytes(20, 200, 210);
+
+    public const string LabelText = "Waiting";
+    public const string ButtonText = "Press me";
+
+    /// <summary>The immediate-mode window, in window pixels.</summary>
+    public static readonly Rect WindowRect = new(20, 20, 500, 400);
+    public static readonly string[] GridTexts = ["One", "Two", "Three"];
+    public const string CjkLabel = "<size=50>测试</size>";
+    /// <summary>What the CJK label would look like with no CJK glyphs: the font's stand-in for each.</summary>
+    public const string FallbackLabel = "<size=50>??</size>";
+    public const string RichLabel = "<size=24>plain <color=#FF4040>red</color></size> <size=40>big</size>";
+
+    public static void Build()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>().backgroundColor = BackgroundColor;
+
+        var canvasObj = new GameObject("Canvas");
+        canvasObj.SetActive(false);
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<CanvasScaler>();
+        var full = canvasObj.AddComponent<RectTransform>();
+        full.anchorMin = Vector2.Zero;
+        full.anchorMax = Vector2.One;
+        full.sizeDelta = Vector2.Zero;
+
+        var picture = Widget("Picture", canvasObj.transform, new Vector2(-250, -250), new Vector2(240, 240)).AddComponent<Image>();
+        picture.sprite = Sprite.Create(Picture());
+
+        var label = Widget("Label", canvasObj.transform, new Vector2(150, -250), new Vector2(520, 120)).AddComponent<Text>();
+        label.text = LabelText;
+        label.fontSize = 60;
+        label.color = LabelColor;
+
+        var buttonObj = Widget("Button", canvasObj.transform, new Vector2(0, -600), new Vector2(600, 180));
+        buttonObj.AddComponent<Image>().color = ButtonColor;
+        var button = buttonObj.AddComponent<Button>();
+        var caption = Widget("Caption", buttonObj.transform, Vector2.Zero, new Vector2(600, 180)).AddComponent<Text>();
+        caption.text = ButtonText;
+        caption.fontSize = 60;
+        caption.color = Color.white;
+        caption.raycastTarget = false;
+
+        var showcase = canvasObj.AddComponent<UiShowcase>();
+        showcase.label = label;
+        showcase.picture = picture;
+        showcase.button = button;
+        button.onClick.AddListener(showcase.OnButton);
+        canvasObj.SetActive(true);
+    }
+
+    private static GameObject Widget(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return rt.gameObject;
+    }
+
+    private static Texture2D Picture()
+    {
+        var t = new Texture2D(32, 32) { name = "Showcase Picture" };
+        var left = PictureLeft.ToColor32();
+        var right = PictureRight.ToColor32();
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+                t.SetPixel(x, y, x < 16 ? left : right);
+        t.Apply();
+        return t;
+    }
+}
+
+/// <summary>The showcase's behaviour: the button's handler, the immediate-mode window, and the lines tests read.</summary>
+public sealed class UiShowcase : Behaviour
+{
+    public Text label = null!;
+    public Image picture = null!;
+    public Button button = null!;
+
+    private int _clicks;
+    private int _selected;
+    private int _loggedSelected = -1;
+    private bool _loggedWidgets;
+
+    public void OnButton()
+    {
+        _clicks++;
+        label.text = $"Clicked {_clicks}";
+        label.color = UiShowcaseScene.ClickedColor;
+        Debug.Log($"Showcase: button clicked {_clicks}");
+    }
+
+    protected override void Update()
+    {
+        if (!_loggedWidgets)
+        {
+            _loggedWidgets = true;
+            Debug.Log($"Showcase: widget Picture at {Format(picture.rectTransform.GetScreenRect())}");
+            Debug.Log($"Showcase: widget Label at {Format(label.rectTransform.GetScreenRect())}");
+            Debug.Log($"Showcase: widget Button at {Format(button.GetComponent<RectTransform>()!.GetScreenRect())}");
+        }
+
+        // The last GUI pass's controls, once it has drawn the current selection.
+        var records = World.Current?.FindModule<GuiModule>()?.records;
+        if (records == null) return;
+        int shown = -1;
+        foreach (var r in records)
+            if (r.kind == GuiRecordKind.GridCell && r.selected) shown = Array.IndexOf(UiShowcaseScene.GridTexts, r.text);
+        if (shown < 0 || shown == _loggedSelected) return;
+        _loggedSelected = shown;
+        foreach (var r in records)
+            Debug.Log($"Showcase: gui {r.kind} {(r.selected ? "selected " : "")}at {Format(r.rect)} {r.text}");
+    }
+
+    protected override void OnGUI()
+    {
+        GUI.Window(1, UiShowcaseScene.WindowRect, Content, "Showcase <color=#FFD600>GUI</color>");
+    }
+
+    private void Content(int id)
+    {
+        int answer = GUILayout.SelectionGrid(_selected, UiShowcaseScene.GridTexts, UiShowcaseScene.GridTexts.Length);
+        if (answer != _selected)
+        {
+            _selected = answer;
+            Debug.Log($"Showcase: grid selected {answer}");
+        }
+        GUILayout.Space(10);
+        GUILayout.Label(UiShowcaseScene.CjkLabel);
+        GUILayout.Label(UiShowcaseScene.FallbackLabel);
+        GUILayout.Label(UiShowcaseScene.RichLabel);
+    }
+
+    private static string Format(Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.x:F0},{r.y:F0},{r.width:F0},{r.height:F0}");
+}
