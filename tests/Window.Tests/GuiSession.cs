@@ -116,14 +116,18 @@ public sealed class GuiSession : IDisposable
 public static class Ink
 {
     /// <summary>The box around the pixels of a region that stand out from <paramref name="background"/>, and how many they are.</summary>
-    public static (int count, int x0, int y0, int x1, int y1) Of(Picture pic, Rect r, (byte r, byte g, byte b) background, int tolerance = 60)
+    public static (int count, int x0, int y0, int x1, int y1) Of(Picture pic, Rect r, (byte r, byte g, byte b) background, int tolerance = 60) =>
+        Of(pic, r, p => Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) > tolerance);
+
+    /// <summary>The box around the pixels of a region that <paramref name="ink"/> accepts, and how many they are.</summary>
+    public static (int count, int x0, int y0, int x1, int y1) Of(Picture pic, Rect r, Func<(byte r, byte g, byte b), bool> ink)
     {
         int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = Math.Max(0, (int)r.y); y < Math.Min(pic.Height, (int)r.yMax); y++)
             for (int x = Math.Max(0, (int)r.x); x < Math.Min(pic.Width, (int)r.xMax); x++)
             {
                 var p = pic[x, y];
-                if (Math.Abs(p.r - background.r) + Math.Abs(p.g - background.g) + Math.Abs(p.b - background.b) <= tolerance) continue;
+                if (!ink((p.r, p.g, p.b))) continue;
                 n++;
                 x0 = Math.Min(x0, x);
                 y0 = Math.Min(y0, y);
