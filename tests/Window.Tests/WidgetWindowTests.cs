@@ -30,6 +30,7 @@ public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper 
         var button = GuiSession.RectOf(buttonLine);
         var picture = GuiSession.RectOf(game.WaitFor("Showcase: widget Picture at ", TimeSpan.FromSeconds(5))!);
         var label = GuiSession.RectOf(game.WaitFor("Showcase: widget Label at ", TimeSpan.FromSeconds(5))!);
+        var badge = GuiSession.RectOf(game.WaitFor("Showcase: widget Badge at ", TimeSpan.FromSeconds(5))!);
         // The canvas scaler fits the 1080 × 1920 layout into the 540 × 960 window: half size, centred.
         Assert.Equal((120f, 735f, 300f, 90f), (button.x, button.y, button.width, button.height));
         game.Settle(1500); // the first frames are slow while shaders compile
@@ -38,6 +39,11 @@ public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper 
         game.X.Click(game.Window, picture.center);
         game.X.Drag(game.Window, button.center, new(button.center.X, button.yMax + 60), steps: 4, stepMs: 120);
         game.Settle(800);
+        // Where the badge, drawn later, lies over the button's corner, only the badge takes the click.
+        var overlap = new System.Numerics.Vector2((badge.x + button.xMax) / 2, (badge.yMax + button.y) / 2);
+        Assert.True(overlap.X > badge.x && overlap.X < button.xMax && overlap.Y > button.y && overlap.Y < badge.yMax, "the badge does not overlap the button");
+        game.X.Click(game.Window, overlap);
+        Assert.NotNull(game.WaitFor("Showcase: badge clicked 1", TimeSpan.FromSeconds(20)));
         game.X.Click(game.Window, button.center);
         Assert.NotNull(game.WaitFor("Showcase: button clicked 1", TimeSpan.FromSeconds(20)));
         game.Settle(1000);
@@ -45,6 +51,7 @@ public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper 
 
         var lines = game.Lines();
         Assert.Single(lines, l => l.Contains("Showcase: button clicked", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains("Showcase: badge clicked", StringComparison.Ordinal));
         Assert.DoesNotContain(lines, l => l.StartsWith("Exception") || l.StartsWith("Error"));
 
         var pic = Png.Decode(File.ReadAllBytes(shot));
@@ -55,7 +62,9 @@ public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper 
         Assert.True(waiting < 10, $"the label's old colour still on {waiting} pixels");
 
         var area = button.width * button.height;
-        Assert.True(Ink.Count(pic, button, UiShowcaseScene.ButtonColor, 40) > area * 0.6, "the button's face");
+        Assert.True(Ink.Count(pic, button, UiShowcaseScene.ButtonColor, 40) > area * 0.5, "the button's face");
+        var corner = new Engine.Rect(badge.x + 2, button.y + 2, button.xMax - badge.x - 4, badge.yMax - button.y - 4);
+        Assert.True(Ink.Count(pic, corner, UiShowcaseScene.BadgeColor, 30) > corner.width * corner.height * 0.9, "the badge is drawn over the button");
         var half = picture with { width = picture.width / 2 };
         Assert.True(Ink.Count(pic, half, UiShowcaseScene.PictureLeft, 30) > half.width * half.height * 0.8, "the picture's left half");
         Assert.True(Ink.Count(pic, half with { x = half.xMax }, UiShowcaseScene.PictureRight, 30) > half.width * half.height * 0.8, "the picture's right half");

@@ -20,6 +20,7 @@ public static class UiShowcaseScene
     public static readonly Color LabelColor = Color.FromBytes(255, 214, 0);
     public static readonly Color ClickedColor = Color.FromBytes(230, 60, 200);
     public static readonly Color ButtonColor = Color.FromBytes(40, 160, 80);
+    public static readonly Color BadgeColor = Color.FromBytes(200, 40, 40);
     /// <summary>The picture's two halves, left and right.</summary>
     public static readonly Color PictureLeft = Color.FromBytes(250, 140, 20), PictureRight = Color.FromBytes(20, 200, 210);
 
@@ -65,11 +66,18 @@ public static class UiShowcaseScene
         caption.color = Color.white;
         caption.raycastTarget = false;
 
+        // Drawn after the button and over its corner, so a click there is the badge's alone.
+        var badgeObj = Widget("Badge", canvasObj.transform, new Vector2(250, -540), new Vector2(160, 120));
+        badgeObj.AddComponent<Image>().color = BadgeColor;
+        var badge = badgeObj.AddComponent<Button>();
+
         var showcase = canvasObj.AddComponent<UiShowcase>();
         showcase.label = label;
         showcase.picture = picture;
         showcase.button = button;
+        showcase.badge = badge;
         button.onClick.AddListener(showcase.OnButton);
+        badge.onClick.AddListener(showcase.OnBadge);
         canvasObj.SetActive(true);
     }
 
@@ -100,8 +108,9 @@ public sealed class UiShowcase : Behaviour
     public Text label = null!;
     public Image picture = null!;
     public Button button = null!;
+    public Button badge = null!;
 
-    private int _clicks;
+    private int _clicks, _badgeClicks;
     private int _selected;
     private int _loggedSelected = -1;
     private bool _loggedWidgets;
@@ -114,6 +123,8 @@ public sealed class UiShowcase : Behaviour
         Debug.Log($"Showcase: button clicked {_clicks}");
     }
 
+    public void OnBadge() => Debug.Log($"Showcase: badge clicked {++_badgeClicks}");
+
     protected override void Update()
     {
         if (!_loggedWidgets)
@@ -122,6 +133,7 @@ public sealed class UiShowcase : Behaviour
             Debug.Log($"Showcase: widget Picture at {Format(picture.rectTransform.GetScreenRect())}");
             Debug.Log($"Showcase: widget Label at {Format(label.rectTransform.GetScreenRect())}");
             Debug.Log($"Showcase: widget Button at {Format(button.GetComponent<RectTransform>()!.GetScreenRect())}");
+            Debug.Log($"Showcase: widget Badge at {Format(badge.GetComponent<RectTransform>()!.GetScreenRect())}");
         }
 
         // The last GUI pass's controls, once it has drawn the current selection.
