@@ -148,4 +148,49 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         // Every save replaced the file whole: no temporary file is left beside it, nothing was kept aside.
         Assert.Equal([Global.DB_FILE], Directory.GetFiles(_data, "*game.save*").Select(Path.GetFileName));
     }
+
+    [WindowTheory]
+    [InlineData("empty")]
+    [InlineData("truncated")]
+    public void A_damaged_save_is_kept_aside_and_the_game_starts_afresh(string damage)
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; the window cannot be closed as a player would.");
+            return;
+        }
+        var save = Path.Combine(_data, Global.DB_FILE);
+        var whole = Layout(9, 500, new bool[Database.SkinCount], 2, new bool[Database.UnlockCount]);
+        byte[] bytes = damage == "empty" ? [] : whole[..(whole.Length / 2)];
+        File.WriteAllBytes(save, bytes);
+
+        // The pattern's ".*" also matches the save file itself.
+        string[] Kept() => Directory.GetFiles(_data, Global.DB_FILE + ".*").Where(f => Path.GetFileName(f) != Global.DB_FILE).ToArray();
+
+        string[] Play()
+        {
+            using var game = GuiSession.Start(display.Display!, _data, null, "--ads-offline");
+            Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
+            game.Settle(500);
+            Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
+            return game.Lines();
+        }
+
+        var lines = Play();
+        var error = Assert.Single(lines, l => l.StartsWith("Error") || l.StartsWith("Exception"));
+        var aside = Assert.Single(Kept());
+        Assert.Contains(aside, error);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var fresh = ReadSave(_data);
+        Assert.Equal(1, fresh["level"]);
+        Assert.Equal(0, fresh["score"]);
+        Assert.Equal(Database.DefaultSkin, fresh["skin"]);
+
+        // The fresh save reads back without complaint, and the kept file stays as it is.
+        lines = Play();
+        Assert.DoesNotContain(lines, l => l.StartsWith("Error") || l.StartsWith("Exception"));
+        Assert.Equal([aside], Kept());
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
 }

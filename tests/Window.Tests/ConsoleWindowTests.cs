@@ -35,7 +35,7 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         var spot = new Vector2(270, 420);
         game.X.Click(game.Window, spot);
         game.X.Click(game.Window, spot);
-        game.X.Click(game.Window, spot, holdMs: 2600); // the third press, held
+        game.X.Click(game.Window, spot, holdMs: 3000); // the third press, held past the 2 seconds
         game.Settle(800);
 
         // The console is laid out at 1080 × 1920 and scaled to fit: half size here. The page grid's four cells
