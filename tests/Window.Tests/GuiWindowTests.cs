@@ -75,4 +75,66 @@ public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper out
         int yellow = Ink.Count(pic, title, p => p.r > 150 && p.g > 120 && p.b < 90);
         Assert.True(yellow > 10, $"the title's coloured word on {yellow} pixels");
     }
+
+    private static float ScrolledTo(string line) =>
+        float.Parse(line[(line.IndexOf(" to ", StringComparison.Ordinal) + 4)..line.IndexOf(',')], System.Globalization.CultureInfo.InvariantCulture);
+
+    private static (int first, int last) Showing(string line)
+    {
+        var parts = line[(line.IndexOf("showing ", StringComparison.Ordinal) + 8)..].Split(" to ");
+        return (int.Parse(parts[0]["Row ".Length..]), int.Parse(parts[1]["Row ".Length..]));
+    }
+
+    [WindowFact]
+    public void The_scroll_view_follows_the_wheel_and_its_bar_and_lays_out_only_what_shows()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; nothing to scroll with.");
+            return;
+        }
+        var shot = Path.Combine(display.ScreenshotDir, "gui-scrolled.png");
+        using var game = GuiSession.Start(display.Display!, _data, shot, "--scene", UiShowcaseScene.Name);
+        Assert.NotNull(game.WaitFor(l => l.Contains("Showcase: gui Label ") && l.EndsWith(" Row 0"), TimeSpan.FromSeconds(90)));
+        game.Settle(1500);
+        // The view starts just above its first row and runs to the window's padding; its bar is on its right.
+        var row0 = Control(game.Lines(), "Label", "Row 0");
+        var view = new Rect(row0.x - 2, row0.y - 2, UiShowcaseScene.WindowRect.xMax - 6 - (row0.x - 2), UiShowcaseScene.ScrollHeight);
+        var skin = new GUISkin();
+        float barX = view.xMax - skin.scrollbarWidth / 2;
+
+        string? At(float y) => game.WaitFor(l => l.Contains("Showcase: scrolled to ") && ScrolledTo(l) == y, TimeSpan.FromSeconds(20));
+        // Each notch of the wheel moves three lines of the skin's font, towards the end when turned towards the player.
+        float notch = skin.wheelLines * skin.fontSize;
+        game.X.Wheel(game.Window, view.center, 3);
+        var down = At(3 * notch);
+        Assert.True(down != null, "three notches down did not scroll three notches: " + game.Lines().LastOrDefault(l => l.Contains("scrolled")));
+        var (first, last) = Showing(down);
+        Assert.InRange(first, 5, 8);
+        Assert.InRange(last - first, 6, 10); // only the rows in view are laid out and drawn
+        game.X.Wheel(game.Window, view.center, -1);
+        Assert.NotNull(At(2 * notch));
+
+        // The thumb, dragged to the bottom of its track, shows the last rows.
+        game.X.Drag(game.Window, new(barX, view.y + 10), new(barX, view.yMax + 40), steps: 6, stepMs: 60);
+        var bottom = game.WaitFor(l => l.Contains("Showcase: scrolled to ") && l.EndsWith("Row " + (UiShowcaseScene.ScrollRows - 1)), TimeSpan.FromSeconds(20));
+        Assert.True(bottom != null, "the drag did not reach the end: " + game.Lines().LastOrDefault(l => l.Contains("scrolled")));
+        game.Settle(800);
+        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
+
+        var lines = game.Lines();
+        Assert.DoesNotContain(lines, l => l.StartsWith("Exception") || l.StartsWith("Error"));
+        // Never past either end.
+        var positions = lines.Where(l => l.Contains("Showcase: scrolled to ")).Select(ScrolledTo).ToArray();
+        Assert.All(positions, y => Assert.InRange(y, 0f, ScrolledTo(bottom)));
+
+        var pic = Png.Decode(File.ReadAllBytes(shot));
+        var track = new Rect(view.xMax - skin.scrollbarWidth + 4, view.y + 2, skin.scrollbarWidth - 8, view.height - 4);
+        var thumb = Ink.Bytes(skin.thumbColor);
+        int low = pic.Count((int)track.x, (int)(track.yMax - 20), (int)track.xMax, (int)track.yMax, thumb, 12);
+        int high = pic.Count((int)track.x, (int)track.y, (int)track.xMax, (int)(track.y + 20), thumb, 12);
+        Assert.True(low > track.width * 20 * 0.8, $"the thumb is not at the bottom of the bar ({low} pixels)");
+        Assert.True(high < 10, $"the thumb is still at the top of the bar ({high} pixels)");
+    }
 }

@@ -56,6 +56,17 @@ public sealed class XDo(string display)
         Run("mouseup", "1");
     }
 
+    /// <summary>Turns the mouse wheel over a point: positive notches towards the player (down the page), negative away.</summary>
+    public void Wheel(string window, Vector2 p, int notches)
+    {
+        MoveTo(window, p);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Thread.Sleep(120);
+            Run("click", notches > 0 ? "5" : "4");
+        }
+    }
+
     public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
 
     /// <summary>Gives the window the keyboard focus and presses a key (an X keysym name such as "F3") as real input.</summary>

@@ -34,6 +34,9 @@ public static class UiShowcaseScene
     /// <summary>What the CJK label would look like with no CJK glyphs: the font's stand-in for each.</summary>
     public const string FallbackLabel = "<size=50>??</size>";
     public const string RichLabel = "<size=24>plain <color=#FF4040>red</color></size> <size=40>big</size>";
+    /// <summary>Rows in the window's scroll view, far more than fit, so only the visible ones are laid out.</summary>
+    public const int ScrollRows = 1000;
+    public const float ScrollHeight = 150f;
 
     public static void Build()
     {
@@ -113,6 +116,9 @@ public sealed class UiShowcase : Behaviour
     private int _clicks, _badgeClicks;
     private int _selected;
     private int _loggedSelected = -1;
+    private Vector2 _scroll;
+    private float _loggedScroll;
+    private readonly string[] _rows = Enumerable.Range(0, UiShowcaseScene.ScrollRows).Select(i => $"Row {i}").ToArray();
     private bool _loggedWidgets;
 
     public void OnButton()
@@ -139,6 +145,18 @@ public sealed class UiShowcase : Behaviour
         // The last GUI pass's controls, once it has drawn the current selection.
         var records = World.Current?.FindModule<GuiModule>()?.records;
         if (records == null) return;
+        if (_scroll.Y != _loggedScroll)
+        {
+            _loggedScroll = _scroll.Y;
+            string first = "", last = "";
+            foreach (var r in records)
+                if (r.kind == GuiRecordKind.Label && r.text.StartsWith("Row ", StringComparison.Ordinal))
+                {
+                    if (first.Length == 0) first = r.text;
+                    last = r.text;
+                }
+            Debug.Log(string.Create(CultureInfo.InvariantCulture, $"Showcase: scrolled to {_scroll.Y:F0}, showing {first} to {last}"));
+        }
         int shown = -1;
         foreach (var r in records)
             if (r.kind == GuiRecordKind.GridCell && r.selected) shown = Array.IndexOf(UiShowcaseScene.GridTexts, r.text);
@@ -165,6 +183,10 @@ public sealed class UiShowcase : Behaviour
         GUILayout.Label(UiShowcaseScene.CjkLabel);
         GUILayout.Label(UiShowcaseScene.FallbackLabel);
         GUILayout.Label(UiShowcaseScene.RichLabel);
+        GUILayout.Space(10);
+        _scroll = GUILayout.BeginScrollView(_scroll, false, true, GUILayout.Height(UiShowcaseScene.ScrollHeight));
+        foreach (var row in _rows) GUILayout.Label(row);
+        GUILayout.EndScrollView();
     }
 
     private static string Format(Rect r) => string.Create(CultureInfo.InvariantCulture, $"{r.x:F0},{r.y:F0},{r.width:F0},{r.height:F0}");
