@@ -32,11 +32,7 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
         game.Settle(1500);
 
-        var spot = new Vector2(270, 420);
-        game.X.Click(game.Window, spot);
-        game.X.Click(game.Window, spot);
-        game.X.Click(game.Window, spot, holdMs: 3000); // the third press, held past the 2 seconds
-        game.Settle(800);
+        Open(game);
 
         // The console is laid out at 1080 × 1920 and scaled to fit: half size here. The page grid's four cells
         // share the window's width inside its padding, under the title.
@@ -90,6 +86,48 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         output.WriteLine($"{bands.Count} text lines on the page, at most {alike} beginning alike");
         Assert.True(bands.Count >= 12, $"only {bands.Count} lines of text on the page");
         Assert.True(alike >= 5, $"only {alike} lines begin with the same word");
+    }
+
+    private static void Open(GuiSession game)
+    {
+        var spot = new Vector2(270, 420);
+        game.X.Click(game.Window, spot);
+        game.X.Click(game.Window, spot);
+        game.X.Click(game.Window, spot, holdMs: 3000); // the third press, held past the 2 seconds
+        game.Settle(800);
+    }
+
+    [WindowFact]
+    public void The_open_console_follows_a_wider_window_and_its_buttons_still_work()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; nothing to press with.");
+            return;
+        }
+        var shot = Path.Combine(display.ScreenshotDir, "console-wider.png");
+        using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
+        Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
+        game.Settle(1500);
+        Open(game);
+        game.X.Resize(game.Window, 720, 960);
+        game.Settle(1500);
+        // Still half size (the height decides), so the test button stays where it was; its click logs its text.
+        float scale = 960 / DebugConsole.ReferenceHeight;
+        game.X.Click(game.Window, new Vector2(175 * scale, (DebugConsole.ReferenceHeight - 50) * scale));
+        Assert.NotNull(game.WaitFor(l => l == "Log: " + DebugConsole.TestMessage, TimeSpan.FromSeconds(20)));
+        game.Settle(500);
+        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
+
+        var pic = Png.Decode(File.ReadAllBytes(shot));
+        Assert.Equal((720, 960), (pic.Width, pic.Height));
+        // The window now ends 10 pixels from the right edge, not where it ended in the narrower window.
+        int y = 700;
+        int dark = Enumerable.Range(560, 140).Count(x => pic[x, y].r + pic[x, y].g + pic[x, y].b < 240);
+        Assert.True(dark > 130, $"only {dark} of 140 pixels right of the old edge are the console's");
+        int scene = Enumerable.Range(713, 7).Count(x => pic[x, y].r + pic[x, y].g + pic[x, y].b > 300);
+        Assert.True(scene >= 5, "the console covers the window's right margin");
     }
 
     /// <summary>The runs of rows of a region that hold ink, each as its mask.</summary>
