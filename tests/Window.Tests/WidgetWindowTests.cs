@@ -65,8 +65,11 @@ public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper 
         Assert.True(Ink.Count(pic, button, UiShowcaseScene.ButtonColor, 40) > area * 0.5, "the button's face");
         var corner = new Engine.Rect(badge.x + 2, button.y + 2, button.xMax - badge.x - 4, badge.yMax - button.y - 4);
         Assert.True(Ink.Count(pic, corner, UiShowcaseScene.BadgeColor, 30) > corner.width * corner.height * 0.9, "the badge is drawn over the button");
-        var half = picture with { width = picture.width / 2 };
-        Assert.True(Ink.Count(pic, half, UiShowcaseScene.PictureLeft, 30) > half.width * half.height * 0.8, "the picture's left half");
-        Assert.True(Ink.Count(pic, half with { x = half.xMax }, UiShowcaseScene.PictureRight, 30) > half.width * half.height * 0.8, "the picture's right half");
+        // The picture the right way up and round: its coloured quarters on top, left and right, its white half below.
+        var quarter = picture with { width = picture.width / 2, height = picture.height / 2 };
+        float most = quarter.width * quarter.height * 0.8f;
+        Assert.True(Ink.Count(pic, quarter, UiShowcaseScene.PictureLeft, 30) > most, "the picture's top left");
+        Assert.True(Ink.Count(pic, quarter with { x = quarter.xMax }, UiShowcaseScene.PictureRight, 30) > most, "the picture's top right");
+        Assert.True(Ink.Count(pic, picture with { y = quarter.yMax, height = quarter.height }, UiShowcaseScene.PictureBottom, 30) > 2 * most, "the picture's bottom half");
     }
 }

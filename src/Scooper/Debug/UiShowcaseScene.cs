@@ -21,8 +21,9 @@ public static class UiShowcaseScene
     public static readonly Color ClickedColor = Color.FromBytes(230, 60, 200);
     public static readonly Color ButtonColor = Color.FromBytes(40, 160, 80);
     public static readonly Color BadgeColor = Color.FromBytes(200, 40, 40);
-    /// <summary>The picture's two halves, left and right.</summary>
+    /// <summary>The picture's top quarters, left and right, and its bottom half, so a flip either way shows.</summary>
     public static readonly Color PictureLeft = Color.FromBytes(250, 140, 20), PictureRight = Color.FromBytes(20, 200, 210);
+    public static readonly Color PictureBottom = Color.FromBytes(240, 240, 240);
 
     public const string LabelText = "Waiting";
     public const string ButtonText = "Press me";
@@ -97,9 +98,11 @@ public static class UiShowcaseScene
         var t = new Texture2D(32, 32) { name = "Showcase Picture" };
         var left = PictureLeft.ToColor32();
         var right = PictureRight.ToColor32();
+        var bottom = PictureBottom.ToColor32();
+        // Texture rows run top down.
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
-                t.SetPixel(x, y, x < 16 ? left : right);
+                t.SetPixel(x, y, y >= 16 ? bottom : x < 16 ? left : right);
         t.Apply();
         return t;
     }
