@@ -158,13 +158,3 @@ public static class Ink
     public static int Count(Picture pic, Rect r, Color c, int tolerance) =>
         pic.Count((int)r.x, (int)r.y, (int)r.xMax, (int)r.yMax, Bytes(c), tolerance);
 }
-
-/// <summary>A theory that needs an X display, skipped as <see cref="WindowFactAttribute"/> is.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        var fact = new WindowFactAttribute();
-        if (fact.Skip != null) Skip = fact.Skip;
-    }
-}

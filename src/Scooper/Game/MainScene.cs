@@ -22,8 +22,6 @@ public static class MainScene
     {
         public GameObject preLevel, preBonus, preBall;
         public GameObject preGame, preGameOver, preLevelComplete, preUnlock, preStore, preBonusBanner, preAd;
-        public Mesh pickerMesh;
-        public Material pickerMaterial;
         public AudioClip ballSound;
     }
 
@@ -38,19 +36,18 @@ public static class MainScene
         {
             preLevel = LevelTemplate("Level", false, road, water),
             preBonus = LevelTemplate("Bonus Level", true, road, water),
-            preBall = BallTemplate(),
-            pickerMesh = Shapes.Box(new Vector3(0.8f, 0.4f, 0.9f)),
-            pickerMaterial = new Material { name = "Picker", color = new Color(0.95f, 0.95f, 0.95f) },
-            ballSound = BallSound(),
+            preBall = Picking.PickerPrefabs.BallTemplate(),
+            ballSound = Art.SoundArt.Pop(),
         };
         report(0.1f);
-        assets.preGame = HudTemplate();
-        assets.preGameOver = ScreenTemplate("UI GameOver");
-        assets.preLevelComplete = ScreenTemplate("UI LevelComplete");
-        assets.preUnlock = ScreenTemplate("UI Unlock");
-        assets.preStore = ScreenTemplate("UI Store");
-        assets.preBonusBanner = ScreenTemplate(UI.BonusName);
-        assets.preAd = ScreenTemplate(UI.AdName);
+        var screens = ScreenTemplates.Build();
+        assets.preGame = screens.preGame;
+        assets.preGameOver = screens.preGameOver;
+        assets.preLevelComplete = screens.preLevelComplete;
+        assets.preUnlock = screens.preUnlock;
+        assets.preStore = screens.preStore;
+        assets.preBonusBanner = screens.preBonus;
+        assets.preAd = screens.preAd;
         report(0.2f);
 
         // The stage files the levels are built from: reading and parsing them now saves a hitch at each new level.
@@ -87,13 +84,8 @@ public static class MainScene
 
         var levels = Inactive("Levels");
 
-        var pickerObj = Inactive("Picker");
-        pickerObj.tag = "Picker";
-        var body = pickerObj.AddComponent<MeshRenderer>();
-        body.mesh = assets.pickerMesh;
-        body.sharedMaterial = assets.pickerMaterial;
-        var picker = pickerObj.AddComponent<Picking.Picker>();
-        new GameObject("Catcher", pickerObj.transform).SetActive(false);
+        var picker = Picking.PickerPrefabs.BuildPicker(activate: false);
+        var pickerObj = picker.gameObject;
         pickerObj.transform.position = Global.pickerPos;
 
         var screens = Inactive("Canvas");
@@ -108,6 +100,8 @@ public static class MainScene
         ui.preStore = assets.preStore;
         ui.preBonus = assets.preBonusBanner;
         ui.preAd = assets.preAd;
+        ui.asClick = screens.AddComponent<AudioSource>();
+        ui.asClick.clip = Art.SoundArt.Click;
 
         var bannerCanvas = Inactive("Banner Canvas");
         bannerCanvas.AddComponent<Canvas>().sortingOrder = 10;
@@ -197,60 +191,11 @@ public static class MainScene
         return gate.transform;
     }
 
-    private static GameObject BallTemplate()
-    {
-        var ball = GameObject.CreateTemplate("Ball");
-        ball.tag = "Ball";
-        ball.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        var r = ball.AddComponent<MeshRenderer>();
-        r.mesh = Shapes.Box(Vector3.One);
-        r.sharedMaterial = new Material { name = "Ball", color = Global.ballColors[0] };
-        return ball;
-    }
-
-    private static GameObject ScreenTemplate(string name)
-    {
-        var screen = GameObject.CreateTemplate(name);
-        Stretch(screen.AddComponent<RectTransform>());
-        return screen;
-    }
-
-    private static GameObject HudTemplate()
-    {
-        var hud = ScreenTemplate("UI Game");
-        var ui = hud.AddComponent<UIGame>();
-        ui.lyrStageBar = Layer(hud, "StageBar");
-        ui.lyrButtons = Layer(hud, "Buttons");
-        ui.lyrLogo = Layer(hud, "Logo");
-        ui.lyrHand = Layer(hud, "Hand");
-        return hud;
-
-        static GameObject Layer(GameObject parent, string name)
-        {
-            var layer = new GameObject(name, parent.transform);
-            Stretch(layer.AddComponent<RectTransform>());
-            return layer;
-        }
-    }
-
     private static void Stretch(RectTransform rt)
     {
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.sizeDelta = Vector2.Zero;
-    }
-
-    /// <summary>A short soft pop.</summary>
-    private static AudioClip BallSound()
-    {
-        const int rate = 22050;
-        var samples = new float[rate / 12];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)rate;
-            samples[i] = 0.4f * MathF.Sin(2f * MathF.PI * (520f + 900f * t) * t) * MathF.Exp(-t * 40f);
-        }
-        return new AudioClip("ball", samples, rate);
     }
 }
 
