@@ -114,7 +114,7 @@ public class Ball : Behaviour
         else if (attack) Attack();
     }
 
-    /// <summary>The drawn mesh and, for the special kinds, the material.</summary>
+    /// <summary>The drawn mesh and, for the truck, duck, heart, emoji and colour balls, the material.</summary>
     public void SetMesh()
     {
         if (renderer == null || !IsKind(type)) return;
