@@ -13,7 +13,7 @@ public static class Scenes
 
     public static void RegisterAll()
     {
-        StageTemplates.Register(prefabs: Picking.PickerPrefabs.StagePrefabs);
+        Levels.StagePrefabs.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Gallery, Art.GalleryScene.Build);
         SceneManager.Register(Debugging.UiShowcaseScene.Name, Debugging.UiShowcaseScene.Build);
