@@ -16,6 +16,10 @@ public sealed class CommandLine
     public bool version;
     /// <summary>Keep the ad network offline: no ad loads, so none is ever ready.</summary>
     public bool adsOffline;
+    /// <summary>Headless only: the autopilot plays this many levels.</summary>
+    public bool autoplay;
+    public int? levels;
+    public string? reportPath;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -28,6 +32,9 @@ public sealed class CommandLine
           --screenshot PATH    in the window, save a PNG of the last frame before quitting
           --scene NAME         start in the named scene instead of the first one
           --ads-offline        keep the ad network offline (as SCOOPER_ADS_OFFLINE=1 does)
+          --autoplay           with --headless, let the autopilot play (see --levels and --report)
+          --levels N           the autopilot stops after N levels completed (default 1)
+          --report PATH        the autopilot writes its per-level results to PATH as JSON
           --help               show this text
           --version            show the game's version
         """;
@@ -51,6 +58,14 @@ public sealed class CommandLine
                 case "--help" or "-h": cl.help = true; break;
                 case "--version": cl.version = true; break;
                 case "--ads-offline": cl.adsOffline = true; break;
+                case "--autoplay": cl.autoplay = true; break;
+                case "--levels":
+                    if (!TryInt(Value(), 1, out int n)) { error = "--levels needs a whole number of levels (1 or more)"; return null; }
+                    cl.levels = n; break;
+                case "--report":
+                    cl.reportPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.reportPath)) { error = "--report needs a file path"; return null; }
+                    break;
                 case "--frames":
                     if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
                     cl.frames = f; break;

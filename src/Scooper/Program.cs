@@ -62,9 +62,26 @@ public static class Program
         using var host = new HeadlessHost(dataRoot: dataDir);
         log?.Attach();
         boot();
+        if (cl.autoplay) return Autoplay(cl, host);
         int frames = cl.frames ?? int.MaxValue;
         for (int i = 0; i < frames && !Application.IsQuitRequested; i++) host.Step();
         return 0;
+    }
+
+    private static int Autoplay(CommandLine cl, HeadlessHost host)
+    {
+        var pilot = new Levels.Autopilot(host);
+        // The loading scene hands over to the main scene first.
+        host.RunUntil(() => Game.GameManager.instance != null, 30f);
+        bool done = pilot.Play(cl.levels ?? 1);
+        if (cl.reportPath != null)
+        {
+            var full = Path.GetFullPath(cl.reportPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, pilot.ToJson());
+        }
+        Console.WriteLine($"Autoplay: {pilot.completedLevels} levels completed in {pilot.attempts.Count} attempts.");
+        return done ? 0 : 1;
     }
 
     private static void WriteProblemsToConsole(string condition, string stackTrace, LogType type)

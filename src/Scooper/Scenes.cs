@@ -13,9 +13,10 @@ public static class Scenes
 
     public static void RegisterAll()
     {
-        StageTemplates.Register(prefabs: Picking.PickerPrefabs.StagePrefabs);
+        Levels.StagePrefabs.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Gallery, Art.GalleryScene.Build);
+        SceneManager.Register(Debugging.UiShowcaseScene.Name, Debugging.UiShowcaseScene.Build);
         SceneManager.Register(Picking.BallField.Name, Picking.BallField.Build);
         SceneManager.Register(Debugging.PhysicsReplayScene.Name, Debugging.PhysicsReplayScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);

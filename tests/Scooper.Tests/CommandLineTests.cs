@@ -18,4 +18,19 @@ public class CommandLineTests
         Assert.Contains("--frames", error);
         Assert.Null(CommandLine.Parse(["--data-dir"], out error));
     }
+
+    [Fact]
+    public void The_autopilot_options_are_read_and_need_their_values()
+    {
+        var cl = CommandLine.Parse(["--headless", "--autoplay", "--levels", "60", "--report", "out/run.json"], out var error)!;
+        Assert.Null(error);
+        Assert.True(cl.autoplay);
+        Assert.Equal(60, cl.levels);
+        Assert.Equal("out/run.json", cl.reportPath);
+
+        Assert.Null(CommandLine.Parse(["--levels", "0"], out error));
+        Assert.Contains("--levels", error);
+        Assert.Null(CommandLine.Parse(["--report"], out error));
+        Assert.Contains("--report", error);
+    }
 }
