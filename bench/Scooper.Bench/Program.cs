@@ -4,6 +4,14 @@ namespace Scooper.Bench;
 
 public static class Program
 {
-    /// <summary>Run with a filter, e.g. <c>dotnet run -c Release --project bench/Scooper.Bench -- --filter '*Frame*'</c>.</summary>
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// Run with a filter, e.g. <c>dotnet run -c Release --project bench/Scooper.Bench -- --filter '*Frame*'</c>;
+    /// <c>-- --render</c> runs the window's drawing benchmark instead.
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--render") return RenderBench.Run(args[1..]);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using Engine.Audio;
 using Engine.Hosting;
+using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -16,9 +18,18 @@ public sealed class DesktopOptions
     /// <summary>Save a PNG of the last frame here before quitting.</summary>
     public string? screenshotPath;
     public bool hidden;
+    public bool vsync = true;
+    /// <summary>Smooths edges; costly under a software renderer.</summary>
+    public bool antialias = true;
+    /// <summary>Called after every drawn frame with its number, e.g. for measuring.</summary>
+    public Action<int>? afterFrame;
 }
 
-/// <summary>The game in a real window: input from the mouse and keyboard, the scene drawn every frame.</summary>
+/// <summary>
+/// The game in a real window. Each frame: the mouse and keys are copied into <see cref="Input.State"/>, the window
+/// keys are handled (F11 and Alt+Enter fullscreen, F3 colliders), focus and minimising reach the world, the world
+/// runs its frame, then the 3D scene, the 3D texts and the 2D overlay are drawn.
+/// </summary>
 public static class DesktopHost
 {
     /// <summary>Opens the window, calls <paramref name="boot"/> to build the first scene, and runs until closed.</summary>
@@ -32,37 +43,125 @@ public static class DesktopHost
 
         EngineReset.All();
         Application.isHeadless = false;
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(options.width, options.height, options.title);
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("Scooper: the window could not be opened (no OpenGL 3.3 driver?); run it with --headless.");
+            return 1;
+        }
         SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(180, 320);
+
+        var fonts = new FontCache();
+        var cache = new GpuCache();
+        var shaders = new ShaderLibrary(Path.Combine(Paths.AssetsDir, "shaders"));
+        var scene = new SceneRenderer(cache, shaders, fonts);
+        var overlay = new OverlayRenderer(cache, fonts);
+        RaylibAudio? audio = null;
         var world = new World();
+        bool screenshotTaken = false;
         try
         {
-            Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+            Platform.TextMetrics = fonts;
+            audio = new RaylibAudio();
+            AudioSource.backend = audio;
+            UpdateScreen();
             boot();
+            // Said after boot, so that the log the game attaches there has it.
+            if (!audio.ready) Debug.Log("No sound device found; the game plays silently.");
             int frame = 0;
-            while (!WindowShouldClose() && !Application.IsQuitRequested)
+            bool everFocused = false, wasFocused = true, wasMinimised = false;
+            int appliedFps = int.MinValue;
+            while (true)
             {
-                if (options.frames is int n && frame >= n) break;
-                Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+                if (WindowShouldClose()) Application.Quit();
+                if (options.frames is int n && frame >= n) Application.Quit();
+                if (Application.IsQuitRequested) break;
+
+                // The game may ask for fullscreen through Screen.fullScreen.
+                if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+                UpdateScreen();
+                DesktopInput.Poll(Input.State);
+                WindowKeys(Input.State);
+                bool focused = IsWindowFocused();
+                // A bare X server never gives focus; such a window keeps running as if focused.
+                everFocused |= focused;
+                if (everFocused && focused != wasFocused) world.SetFocus(focused);
+                wasFocused = focused;
+                bool minimised = IsWindowMinimized();
+                // Only changes are passed on, so that a pause the game asked for itself stays.
+                if (minimised != wasMinimised) world.SetPaused(minimised);
+                wasMinimised = minimised;
+                if (Application.targetFrameRate != appliedFps)
+                {
+                    appliedFps = Application.targetFrameRate;
+                    SetTargetFPS(Math.Max(0, appliedFps));
+                }
+
                 world.Frame(GetFrameTime());
                 Input.State.EndFrame();
+                audio.Update();
+
+                bool last = Application.IsQuitRequested || (options.frames is int m && frame + 1 >= m);
                 BeginDrawing();
-                ClearBackground(Raylib_cs.Color.SkyBlue);
+                cache.BeginFrame();
+                overlay.NoteTexts(world.overlay);
+                foreach (var t in world.Registry<TextMesh>()) fonts.Note(t.text);
+                fonts.BeginFrame();
+                scene.Draw(world, GetScreenWidth(), GetScreenHeight());
+                overlay.Draw(world.overlay);
+                if (last && options.screenshotPath != null)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    SaveScreenshot(options.screenshotPath);
+                    screenshotTaken = true;
+                }
                 EndDrawing();
+                options.afterFrame?.Invoke(frame);
                 frame++;
+                if (minimised) WaitTime(0.05);
             }
-            if (options.screenshotPath != null) SaveScreenshot(options.screenshotPath);
+            if (options.screenshotPath != null && !screenshotTaken) SaveScreenshot(options.screenshotPath);
+            // Leaving is the app going away: the game hears the pause a phone would send, and can save.
+            world.SetPaused(true);
         }
         finally
         {
             EngineReset.All();
+            audio?.Dispose();
+            fonts.Dispose();
+            scene.Dispose();
+            cache.Dispose();
+            shaders.Dispose();
             CloseWindow();
         }
         return 0;
+    }
+
+    private static void UpdateScreen()
+    {
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) Screen.SetDisplaySize(mw, mh);
+        Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    private static void WindowKeys(InputState input)
+    {
+        bool alt = input.keysHeld.Contains(KeyCode.LeftAlt) || input.keysHeld.Contains(KeyCode.RightAlt);
+        if (input.keysDown.Contains(KeyCode.F11) || (alt && input.keysDown.Contains(KeyCode.Return)))
+        {
+            ToggleBorderlessWindowed();
+            UpdateScreen();
+        }
+        if (input.keysDown.Contains(KeyCode.F3)) RenderSettings.drawColliders = !RenderSettings.drawColliders;
     }
 
     private static void SaveScreenshot(string path)

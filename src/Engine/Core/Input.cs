@@ -12,6 +12,11 @@ public enum KeyCode
     LeftAlt, RightAlt, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    B, C, E, F, G, H, I, J, K, L, M, N, O, T, U, V, X, Y, Z,
+    Delete, Insert, Home, End, PageUp, PageDown,
+    BackQuote, Minus, Equals, LeftBracket, RightBracket, Backslash, Semicolon, Quote, Comma, Period, Slash,
+    KeypadEnter, KeypadPlus, KeypadMinus,
+    LeftCommand, RightCommand,
 }
 
 /// <summary>
@@ -28,6 +33,8 @@ public sealed class InputState
     public readonly HashSet<KeyCode> keysHeld = [];
     public readonly HashSet<KeyCode> keysDown = [];
     public readonly HashSet<KeyCode> keysUp = [];
+    /// <summary>Characters typed this frame, in order (for text fields).</summary>
+    public readonly System.Text.StringBuilder typed = new();
 
     /// <summary>Clears this frame's presses and releases, keeping what is held.</summary>
     public void EndFrame()
@@ -36,6 +43,7 @@ public sealed class InputState
         Array.Clear(buttonUp);
         keysDown.Clear();
         keysUp.Clear();
+        typed.Clear();
         scrollDelta = Vector2.Zero;
     }
 
@@ -58,6 +66,8 @@ public static class Input
 
     public static Vector2 mousePosition => state.pointerPosition;
     public static Vector2 mouseScrollDelta => state.scrollDelta;
+    /// <summary>The characters typed this frame.</summary>
+    public static string inputString => state.typed.ToString();
 
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && state.buttonHeld[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && state.buttonDown[button];

@@ -31,7 +31,7 @@ public static class EngineReset
         SystemInfo.OverrideOperatingSystem(null);
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
-        RenderSettings.drawColliders = false;
+        RenderSettings.Reset();
     }
 }
 

@@ -104,6 +104,7 @@ public sealed class Material
     public IReadOnlyDictionary<string, float> Floats => floats;
     public IReadOnlyDictionary<string, Vector4> Vectors => vectors;
     public IReadOnlyDictionary<string, Color> Colors => colors;
+    public IReadOnlyDictionary<string, Texture2D?> Textures => textures;
     public IReadOnlyDictionary<string, float[]> FloatArrays => floatArrays;
     public IReadOnlyDictionary<string, Vector4[]> VectorArrays => vectorArrays;
 }

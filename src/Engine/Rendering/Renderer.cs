@@ -67,6 +67,8 @@ public sealed class TextMesh : Component
     public Color color = Color.white;
     public Color outlineColor = new(0, 0, 0, 0.6f);
     public bool bold = true;
+    /// <summary>Turns to face the camera; otherwise the text lies in its object's x-y plane, read looking along +z.</summary>
+    public bool faceCamera = true;
 
     protected override void OnEnable() => World.Current?.Registry<TextMesh>().Add(this);
     protected override void OnDisable() => World.Current?.Registry<TextMesh>().Remove(this);
@@ -100,6 +102,24 @@ public sealed class Camera : Component
     protected override void OnDisable() => World.Current?.Registry<Camera>().Remove(this);
 
     public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(transform.position, transform.position + transform.forward, transform.up);
+
+    /// <summary>
+    /// The view the backend draws with: <see cref="ViewMatrix"/> followed by mirroring x, so that the left-handed
+    /// world shows +x on the right through a right-handed drawing library.
+    /// </summary>
+    public Matrix4x4 DrawViewMatrix => ViewMatrix * Matrix4x4.CreateScale(-1, 1, 1);
+
+    /// <summary>The OpenGL perspective (depth −1 to 1) for an aspect ratio, written for row vectors like the rest.</summary>
+    public Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        float f = 1f / MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float n = MathF.Max(nearClipPlane, 1e-3f), far = MathF.Max(farClipPlane, n + 1e-3f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + n) / (n - far), -1,
+            0, 0, 2 * far * n / (n - far), 0);
+    }
 
     /// <summary>Where a world point lands on the screen in pixels (origin top left), and whether it is in front.</summary>
     public (Vector2 screen, bool inFront) WorldToScreenPoint(Vector3 world)
@@ -143,4 +163,16 @@ public static class RenderSettings
 
     /// <summary>Shows the physics colliders over the scene (F3 in the window).</summary>
     public static bool drawColliders;
+
+    /// <summary>Puts every setting back to how the engine starts.</summary>
+    public static void Reset()
+    {
+        ambientLight = new(0.45f, 0.45f, 0.5f, 1f);
+        fog = true;
+        fogColor = new(0.55f, 0.8f, 0.95f, 1f);
+        fogStart = 40f;
+        fogEnd = 120f;
+        drawColliders = false;
+        DebugDraw.Clear();
+    }
 }

@@ -4,18 +4,229 @@ using Engine.Rendering;
 
 namespace Scooper.Debugging;
 
-/// <summary>A small scene that proves the stack: a road, a few lit shapes that move, a label.</summary>
+/// <summary>
+/// A small scene that proves the stack in the real window: a road, lit shapes that move, water with splash
+/// rings, a few hundred instanced balls, a label on the screen and one in the world.
+/// </summary>
 public static class DemoScene
 {
+    /// <summary>The road's colour; it is drawn unlit, so it shows as it is near the camera.</summary>
+    public static readonly Color RoadColor = Color.FromBytes(86, 94, 118);
+    public static readonly Color LabelColor = Color.FromBytes(255, 214, 0);
+    public static readonly Color PanelColor = Color.FromBytes(20, 24, 34, 230);
+    /// <summary>Where the screen label's panel sits, in pixels from the top left.</summary>
+    public static readonly Rect LabelRect = new(20, 20, 300, 64);
+    public const string LabelText = "Scooper demo 演示";
+    public const int BallCount = 300;
+
     public static void Build()
     {
+        RenderSettings.fog = true;
+        RenderSettings.fogStart = 40f;
+        RenderSettings.fogEnd = 140f;
+
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.55f, 0.8f, 0.95f);
         cam.transform.position = new Vector3(0, 6.1f, -3.6f);
         cam.transform.eulerAngles = new Vector3(25, 0, 0);
 
         var sun = new GameObject("Sun");
-        sun.AddComponent<Light>();
+        sun.AddComponent<Light>().intensity = 0.9f;
         sun.transform.eulerAngles = new Vector3(50, -30, 0);
+
+        var road = Shape("Road", Primitives.Plane(8, 220), new Material("Unlit") { name = "Road", color = RoadColor });
+        road.transform.position = new Vector3(0, 0, 100);
+        road.tag = "Road";
+
+        var grass = Shape("Grass", Primitives.Plane(30, 220, 3, 22), new Material { name = "Grass", color = Color.FromBytes(110, 190, 90) });
+        grass.transform.position = new Vector3(19, -0.05f, 100);
+        var seabed = Shape("Seabed", Primitives.Plane(30, 220, 3, 22), new Material { name = "Sand", color = Color.FromBytes(200, 185, 140) });
+        seabed.transform.position = new Vector3(-19, -2.5f, 100);
+
+        var stripe = new Material("Unlit") { name = "Stripe", color = Color.FromBytes(240, 240, 240) };
+        var stripeMesh = Primitives.Plane(0.25f, 2f);
+        for (int i = 0; i < 30; i++)
+        {
+            var s = Shape("Stripe", stripeMesh, stripe);
+            s.transform.position = new Vector3(0, 0.01f, 2 + i * 6);
+        }
+
+        var water = Shape("Water", Primitives.Plane(24, 120, 24, 120), new Material("Water") { name = "Water", color = Color.FromBytes(40, 120, 190) });
+        water.transform.position = new Vector3(-16f, 0f, 60);
+        water.AddComponent<DemoRipples>();
+        camera.depthTextureMode = DepthTextureMode.Depth; // the water's foam edges read it
+        var rock = new Material { name = "Rock", color = Color.FromBytes(150, 140, 130) };
+        for (int i = 0; i < 4; i++)
+        {
+            var r = Shape("Rock", Primitives.Icosphere(1.2f, 1), rock);
+            r.transform.position = new Vector3(-8f - i * 3.5f, -0.3f, 20 + i * 9);
+            r.transform.localScale = new Vector3(1f, 0.8f + 0.3f * i, 1f);
+        }
+
+        var lit = Primitives.Box(Vector3.One);
+        Mesh[] shapes = [lit, Primitives.Cylinder(0.5f, 1f, 20), Primitives.Cone(0.5f, 1.2f, 20), Primitives.Pyramid(), Primitives.Icosphere(0.6f, 2, flat: false)];
+        Color[] colors = [Color.FromBytes(235, 80, 70), Color.FromBytes(250, 180, 40), Color.FromBytes(90, 150, 240), Color.FromBytes(170, 90, 220), Color.FromBytes(60, 200, 160)];
+        for (int i = 0; i < 10; i++)
+        {
+            var go = Shape($"Shape{i}", shapes[i % shapes.Length], new Material { color = colors[i % colors.Length] });
+            go.transform.position = new Vector3(i % 2 == 0 ? -2.2f : 2.2f, 0.8f, 8 + i * 4);
+            go.transform.localScale = new Vector3(1.2f);
+            var spin = go.AddComponent<DemoMover>();
+            spin.phase = i * 0.7f;
+        }
+
+        var ballMesh = Primitives.Icosphere(0.25f, 1);
+        for (int i = 0; i < BallCount; i++)
+        {
+            var mat = new Material { name = "Ball", color = Color.FromBytes(GameRandom.Range(60, 256), GameRandom.Range(60, 256), GameRandom.Range(60, 256)) };
+            var ball = Shape("Ball", ballMesh, mat);
+            ball.tag = "Ball";
+            ball.transform.position = new Vector3(GameRandom.Range(-3.5f, 3.5f), 0.25f, GameRandom.Range(10f, 70f));
+        }
+
+        // A crate with a texture made in code: red on the top half, so a wrong way up shows at once.
+        var crate = Shape("Crate", Primitives.Box(Vector3.One), new Material { name = "Crate", mainTexture = Icon() });
+        crate.transform.position = new Vector3(2.6f, 0.6f, 4.5f);
+        crate.transform.eulerAngles = new Vector3(0, 30, 0);
+
+        var label3d = new GameObject("Sign");
+        var tm = label3d.AddComponent<TextMesh>();
+        tm.text = "DEMO 3D";
+        tm.characterSize = 1.2f;
+        tm.color = Color.FromBytes(255, 255, 255);
+        label3d.transform.position = new Vector3(0, 3.2f, 22);
+        var board = Shape("Board", Primitives.Box(new Vector3(6f, 1.8f, 0.1f)),
+            new Material { name = "Glass", color = new Color(0.1f, 0.15f, 0.3f, 0.45f), transparent = true });
+        board.transform.position = new Vector3(0, 3.2f, 22.3f);
+
+        new GameObject("Label").AddComponent<DemoLabel>();
+    }
+
+    private static Texture2D? s_icon;
+
+    /// <summary>A small picture made in code: a red top half with a white ring, a white bottom half.</summary>
+    public static Texture2D Icon()
+    {
+        if (s_icon != null) return s_icon;
+        var t = new Texture2D(32, 32) { name = "DemoIcon" };
+        for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f));
+                var c = y < 16 ? new Color32(220, 50, 50) : new Color32(245, 245, 245);
+                if (d is > 9f and < 12f) c = y < 16 ? new Color32(245, 245, 245) : new Color32(220, 50, 50);
+                t.SetPixel(x, y, c);
+            }
+        t.Apply();
+        return s_icon = t;
+    }
+
+    private static GameObject Shape(string name, Mesh mesh, Material material)
+    {
+        var go = new GameObject(name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+        return go;
+    }
+}
+
+/// <summary>Turns and bobs a shape, so that a screenshot shows lighting from several sides.</summary>
+public sealed class DemoMover : Behaviour
+{
+    public float phase;
+    private Vector3 _start;
+
+    protected override void Start() => _start = transform.position;
+
+    protected override void Update()
+    {
+        float t = Time.time + phase;
+        transform.position = _start + new Vector3(0, MathF.Sin(t * 2f) * 0.3f, 0);
+        transform.Rotate(new Vector3(20f, 60f, 0) * Time.deltaTime);
+    }
+}
+
+/// <summary>Starts a splash ring on the water every half second, handed to its material as arrays.</summary>
+public sealed class DemoRipples : Behaviour
+{
+    private readonly Vector4[] _waves = new Vector4[10];
+    private readonly float[] _offsets = new float[10];
+    private readonly float[] _ages = new float[10];
+    private int _next;
+    private float _timer;
+    private Material? _material;
+
+    protected override void Start() => _material = GetComponent<MeshRenderer>()?.sharedMaterial;
+
+    protected override void Update()
+    {
+        _timer -= Time.deltaTime;
+        if (_timer <= 0f)
+        {
+            _timer = 0.5f;
+            var p = transform.position;
+            _waves[_next] = new Vector4(p.X + GameRandom.Range(-8f, 8f), p.Z + GameRandom.Range(-30f, 20f), 0.3f, 0f);
+            _offsets[_next] = GameRandom.Range(0.2f, 0.6f);
+            _ages[_next] = 0f;
+            _next = (_next + 1) % 10;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            if (_waves[i].Z <= 0f) continue;
+            _ages[i] += Time.deltaTime;
+            _waves[i].W = _ages[i] * 0.4f;
+            if (_waves[i].W > 1f) _waves[i] = default;
+        }
+        _material?.SetVectorArray("_CollisionVectors", _waves);
+        _material?.SetFloatArray("_CollisionWaveOffsets", _offsets);
+    }
+}
+
+/// <summary>The screen label: a panel with the demo's name and the frame rate.</summary>
+public sealed class DemoLabel : Behaviour
+{
+    private float _fps = 60f;
+    private int _width, _height;
+    private bool _colliders;
+
+    protected override void Update()
+    {
+        if (Time.unscaledDeltaTime > 0f) _fps = Mathf.Lerp(_fps, 1f / Time.unscaledDeltaTime, 0.05f);
+        // Window tests drive the mouse and read these lines back from the log.
+        if (Input.GetMouseButtonDown(0)) Debug.Log($"Demo: pointer down at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
+        if (Input.GetMouseButtonUp(0)) Debug.Log($"Demo: pointer up at {Input.mousePosition.X:F0},{Input.mousePosition.Y:F0}");
+        if (RenderSettings.drawColliders != _colliders)
+        {
+            _colliders = RenderSettings.drawColliders;
+            Debug.Log($"Demo: colliders {(_colliders ? "on" : "off")}");
+        }
+        if (Screen.width != _width || Screen.height != _height)
+        {
+            _width = Screen.width;
+            _height = Screen.height;
+            Debug.Log($"Demo: screen {_width}x{_height}");
+        }
+    }
+
+    protected override void OnGUI()
+    {
+        var overlay = World.Current?.overlay;
+        if (overlay == null) return;
+        var r = DemoScene.LabelRect;
+        overlay.FillRect(r, DemoScene.PanelColor);
+        overlay.RectOutline(r, DemoScene.LabelColor, 2f);
+        overlay.Text(DemoScene.LabelText, new Vector2(r.x + 14, r.y + 8), 28, DemoScene.LabelColor);
+        var icon = DemoScene.Icon();
+        overlay.Image(new Rect(r.xMax - 50, r.y + 14, 36, 36), icon, new Rect(0, 0, icon.width, icon.height), Color.white);
+        var info = $"{DemoScene.BallCount} balls · {_fps:F0} fps";
+        overlay.Text(info, new Vector2(r.x + 14, r.y + 40), 16, Color.white);
+        if (RenderSettings.drawColliders) overlay.Text("F3: colliders on", new Vector2(r.x, r.yMax + 8), 16, Color.white);
+        if (Input.GetMouseButton(0))
+        {
+            var p = Input.mousePosition;
+            overlay.FillRect(new Rect(p.X - 6, p.Y - 6, 12, 12), DemoScene.LabelColor);
+        }
     }
 }

@@ -1,0 +1,134 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>A compiled shader and the locations of its uniforms, looked up once per name.</summary>
+internal sealed class GpuShader(string name, Shader shader, bool instanced)
+{
+    private readonly Dictionary<string, int> _locations = [];
+
+    public readonly string name = name;
+    public readonly Shader shader = shader;
+    public readonly bool instanced = instanced;
+    public int globalsFrame = -1;
+
+    public readonly int mvp = GetShaderLocation(shader, "mvp");
+    public readonly int matModel = GetShaderLocation(shader, "matModel");
+    public readonly int matNormal = GetShaderLocation(shader, "matNormal");
+    public readonly int viewProj = GetShaderLocation(shader, "viewProj");
+    public readonly int color = GetShaderLocation(shader, "_Color");
+    public readonly int mainTex = GetShaderLocation(shader, "_MainTex");
+
+    public int Location(string uniform)
+    {
+        if (!_locations.TryGetValue(uniform, out int loc))
+        {
+            loc = GetShaderLocation(shader, uniform);
+            _locations[uniform] = loc;
+        }
+        return loc;
+    }
+}
+
+/// <summary>
+/// Shaders by name, read from assets/shaders at run time: "Name.vs" (or the shared "Lit.vs") and "Name.fs", and
+/// "Name.instanced.vs" for drawing many copies in one call. A shader that is missing or does not compile is
+/// replaced by the built-in lit shader, with one warning.
+/// </summary>
+internal sealed class ShaderLibrary(string folder) : IDisposable
+{
+    private readonly Dictionary<(string, bool), GpuShader?> _shaders = [];
+    private GpuShader? _builtIn, _builtInInstanced;
+
+    /// <summary>The shader for a material's shader name; null when it has no instanced variant.</summary>
+    public GpuShader? Get(string name, bool instanced)
+    {
+        if (_shaders.TryGetValue((name, instanced), out var s)) return s;
+        s = Load(name, instanced);
+        _shaders[(name, instanced)] = s;
+        return s;
+    }
+
+    private GpuShader? Load(string name, bool instanced)
+    {
+        string fsPath = Path.Combine(folder, name + ".fs");
+        string vsPath = Path.Combine(folder, name + (instanced ? ".instanced.vs" : ".vs"));
+        if (!File.Exists(vsPath) && !instanced) vsPath = Path.Combine(folder, "Lit.vs");
+        if (instanced && !File.Exists(vsPath)) return null;
+        if (!File.Exists(fsPath) || !File.Exists(vsPath))
+        {
+            Debug.LogWarning($"Shader '{name}' was not found in {folder}; drawing with the built-in lit shader.");
+            return BuiltIn(instanced);
+        }
+        var sh = LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+        {
+            Debug.LogWarning($"Shader '{name}' did not compile; drawing with the built-in lit shader.");
+            return BuiltIn(instanced);
+        }
+        return new GpuShader(name, sh, instanced);
+    }
+
+    private GpuShader BuiltIn(bool instanced)
+    {
+        if (instanced) return _builtInInstanced ??= new GpuShader("Lit", LoadShaderFromMemory(BuiltInInstancedVs, BuiltInFs), true);
+        return _builtIn ??= new GpuShader("Lit", LoadShaderFromMemory(BuiltInVs, BuiltInFs), false);
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var s in _shaders.Values)
+            if (s != null && seen.Add(s.shader.Id)) UnloadShader(s.shader);
+        if (_builtIn != null && seen.Add(_builtIn.shader.Id)) UnloadShader(_builtIn.shader);
+        if (_builtInInstanced != null && seen.Add(_builtInInstanced.shader.Id)) UnloadShader(_builtInInstanced.shader);
+        _shaders.Clear();
+    }
+
+    private const string BuiltInVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        uniform mat4 mvp; uniform mat4 matModel; uniform mat4 matNormal;
+        out vec3 fragWorldPos; out vec3 fragNormal; out vec2 fragTexCoord; out vec4 fragColor;
+        void main() {
+            fragWorldPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BuiltInInstancedVs = """
+        #version 330
+        in vec3 vertexPosition; in vec2 vertexTexCoord; in vec3 vertexNormal; in vec4 vertexColor;
+        layout(location = 10) in mat4 instanceTransform; layout(location = 14) in vec4 instanceColor;
+        uniform mat4 viewProj;
+        out vec3 fragWorldPos; out vec3 fragNormal; out vec2 fragTexCoord; out vec4 fragColor;
+        void main() {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorldPos = world.xyz;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+            fragColor = vertexColor * instanceColor;
+            gl_Position = viewProj * world;
+        }
+        """;
+
+    private const string BuiltInFs = """
+        #version 330
+        in vec3 fragWorldPos; in vec3 fragNormal; in vec2 fragTexCoord; in vec4 fragColor;
+        uniform sampler2D _MainTex; uniform vec4 _Color;
+        uniform vec3 _LightDir; uniform vec3 _LightColor; uniform vec3 _Ambient;
+        uniform vec3 _CameraPos; uniform vec4 _FogColor; uniform vec2 _FogRange;
+        out vec4 finalColor;
+        void main() {
+            vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+            float diffuse = max(dot(normalize(fragNormal), -_LightDir), 0.0);
+            vec3 lit = albedo.rgb * (_Ambient + _LightColor * diffuse);
+            float fog = _FogColor.a * clamp((distance(fragWorldPos, _CameraPos) - _FogRange.x) / max(_FogRange.y - _FogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, _FogColor.rgb, fog), albedo.a);
+        }
+        """;
+}

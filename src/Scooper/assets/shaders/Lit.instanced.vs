@@ -1,0 +1,26 @@
+#version 330
+// Many copies of one mesh in one call: each instance brings its model matrix and its colour.
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+layout(location = 10) in mat4 instanceTransform;
+layout(location = 14) in vec4 instanceColor;
+
+uniform mat4 viewProj;
+
+out vec3 fragWorldPos;
+out vec3 fragNormal;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+
+void main()
+{
+    vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+    fragWorldPos = world.xyz;
+    // Instanced objects are scaled evenly (balls), so the model matrix turns normals well enough.
+    fragNormal = mat3(instanceTransform) * vertexNormal;
+    fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
+    fragColor = vertexColor * instanceColor;
+    gl_Position = viewProj * world;
+}

@@ -1,0 +1,157 @@
+using System.Diagnostics;
+
+namespace Window.Tests;
+
+/// <summary>
+/// An X display for the window tests: the machine's own when it has one, else a private Xvfb on a free display
+/// number, started once for the test run and stopped at its end.
+/// </summary>
+public sealed class DisplayFixture : IDisposable
+{
+    private readonly Process? _xvfb;
+
+    /// <summary>The DISPLAY value to run the program with, or null when no display can be had.</summary>
+    public string? Display { get; }
+
+    /// <summary>Why there is no display, for the skip message.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Where the tests keep their screenshots, for CI to collect.</summary>
+    public string ScreenshotDir { get; } = Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
+
+    public DisplayFixture()
+    {
+        Directory.CreateDirectory(ScreenshotDir);
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own) && SocketFor(own) is { } sock && File.Exists(sock))
+        {
+            Display = own;
+            return;
+        }
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null)
+        {
+            Problem = "Xvfb was not found (install the xvfb package, or run ./test.sh as root)";
+            return;
+        }
+        for (int n = 90; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                _xvfb = p;
+                Display = $":{n}";
+                return;
+            }
+            if (!p.HasExited) p.Kill();
+            p.Dispose();
+        }
+        Problem = "Xvfb could not start on any display from :90 to :199";
+    }
+
+    private static string? SocketFor(string display)
+    {
+        var d = display.StartsWith(':') ? display[1..] : null;
+        if (d == null) return null;
+        int dot = d.IndexOf('.');
+        if (dot >= 0) d = d[..dot];
+        return $"/tmp/.X11-unix/X{d}";
+    }
+
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':'))
+        {
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        foreach (var dir in new[] { "/usr/bin", "/usr/local/bin", "/bin" })
+            if (File.Exists(Path.Combine(dir, name))) return Path.Combine(dir, name);
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException) { }
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition("Display")]
+public sealed class DisplayCollection : ICollectionFixture<DisplayFixture>;
+
+/// <summary>The built game, run as its own process.</summary>
+public static class Game
+{
+    public sealed record Result(int ExitCode, string Stdout, string Stderr, bool TimedOut);
+
+    public static string Dll { get; } = Path.Combine(AppContext.BaseDirectory, "Scooper.dll");
+
+    /// <summary>A copy of the program in a folder of its own, for tests that change its data files.</summary>
+    public static string CopyProgram(string into)
+    {
+        var from = AppContext.BaseDirectory;
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(from, file);
+            if (rel.StartsWith("TestResults", StringComparison.Ordinal)) continue;
+            var to = Path.Combine(into, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to, overwrite: true);
+        }
+        return Path.Combine(into, "Scooper.dll");
+    }
+
+    /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all.</summary>
+    public static Process Start(string? display, params string[] args) => StartDll(Dll, display, args);
+
+    public static Process StartDll(string dll, string? display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        return Process.Start(psi)!;
+    }
+
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => RunDll(Dll, display, timeout, args);
+
+    public static Result RunDll(string dll, string? display, TimeSpan timeout, params string[] args)
+    {
+        using var p = StartDll(dll, display, args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit((int)timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            return new Result(-1, stdout.Result, stderr.Result, true);
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result, false);
+    }
+}
