@@ -86,6 +86,8 @@ public sealed class World
         roots.Clear();
         foreach (var l in _lists) l.Clear();
         timers.Clear();
+        foreach (var m in _modules)
+            if (m is IDisposable d) d.Dispose(); // the physics world holds unmanaged memory
         _modules.Clear();
         _registries.Clear();
     }

@@ -32,6 +32,7 @@ public static class EngineReset
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
         RenderSettings.Reset();
+        Physics.Physics.ResetSettings();
     }
 }
 

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>Settings of the physics world and queries into it.</summary>
+public static class Physics
+{
+    public const int AllLayers = ~0;
+    public const int DefaultRaycastLayers = ~0;
+
+    private static readonly uint[] s_ignore = new uint[32];
+    [ThreadStatic] private static List<Collider>? t_results;
+
+    public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// Solves contacts in a fixed order, so a run gives the same result on any number of threads and in any
+    /// process (seeded runs and replays rely on it). Off is faster on many cores.
+    /// </summary>
+    public static bool deterministic { get; set; } = true;
+
+    /// <summary>Steps the world on Jitter's worker threads.</summary>
+    public static bool multithreaded { get; set; } = true;
+
+    /// <summary>Whether queries report trigger colliders unless told otherwise.</summary>
+    public static bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Stops or restores contacts between colliders of two layers (0 to 31); triggers follow it too.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if ((uint)layer1 > 31 || (uint)layer2 > 31) throw new ArgumentOutOfRangeException(nameof(layer1), "Layers run from 0 to 31.");
+        if (ignore)
+        {
+            s_ignore[layer1] |= 1u << layer2;
+            s_ignore[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            s_ignore[layer1] &= ~(1u << layer2);
+            s_ignore[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
+        (s_ignore[layer1 & 31] & (1u << (layer2 & 31))) != 0;
+
+    /// <summary>Every collider touching or inside the sphere, each once, on the layers of <paramref name="layerMask"/>.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var module = World.Current?.FindModule<PhysicsModule>();
+        if (module == null) return [];
+        var list = t_results ??= [];
+        list.Clear();
+        module.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction), list);
+        var result = list.ToArray();
+        list.Clear();
+        return result;
+    }
+
+    /// <summary>As <see cref="OverlapSphere"/>, filling <paramref name="results"/> without allocating; returns how many it holds.</summary>
+    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        var module = World.Current?.FindModule<PhysicsModule>();
+        if (module == null) return 0;
+        var list = t_results ??= [];
+        list.Clear();
+        module.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction), list);
+        int n = Math.Min(list.Count, results.Length);
+        for (int i = 0; i < n; i++) results[i] = list[i];
+        list.Clear();
+        return n;
+    }
+
+    private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Ignore => false,
+        QueryTriggerInteraction.Collide => true,
+        _ => queriesHitTriggers,
+    };
+
+    /// <summary>Back to the starting settings, between tests.</summary>
+    internal static void ResetSettings()
+    {
+        gravity = new Vector3(0f, -9.81f, 0f);
+        deterministic = true;
+        multithreaded = true;
+        queriesHitTriggers = true;
+        Array.Clear(s_ignore);
+    }
+}
