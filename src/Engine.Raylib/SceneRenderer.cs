@@ -36,7 +36,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 
     public void Dispose() => _depth?.Dispose();
 
-    private readonly record struct Item(MeshRenderer renderer, Material material, GpuMesh gpu, Matrix4x4 model, float depth, int triangles);
+    private readonly record struct Item(Renderer renderer, Material material, GpuMesh gpu, Matrix4x4 model, float depth, int triangles);
 
     private readonly List<Item> _opaque = [];
     private readonly List<Item> _transparent = [];
@@ -162,9 +162,15 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         foreach (var list in _groups.Values) list.Clear();
         foreach (var r in world.Registry<Renderer>())
         {
-            if (r is not MeshRenderer mr || mr.mesh is not { } mesh || !mr.isActiveAndEnabled) continue;
-            var mat = mr.sharedMaterial;
-            if (mat == null) continue;
+            if (!r.isActiveAndEnabled) continue;
+            var (mesh, mat) = r switch
+            {
+                MeshRenderer m => (m.mesh, m.sharedMaterial),
+                SpriteRenderer s => (s.quad, s.sharedMaterial),
+                _ => (null, null),
+            };
+            if (mesh == null || mat == null) continue;
+            var mr = r;
             var gpu = cache.Get(mesh);
             if (gpu.drawCount == 0) continue;
             var model = mr.transform.localToWorldMatrix;

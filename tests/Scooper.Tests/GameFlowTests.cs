@@ -209,6 +209,7 @@ public class GameFlowTests
         Assert.Same(game.currentLevel.transform, Assert.Single(game.lyrLevel.transform.GetChildren()));
 
         game.picker.Play();
+        game.picker.play = false;                                     // stopped at the gate that fails
         game.GameOver();
         game.RestartGame();                                           // Game over → Ready, level rebuilt at 0
         f.host.Step();
@@ -231,6 +232,7 @@ public class GameFlowTests
         game.picker.Play();
         game.stage = failedStage;
         game.picker.transform.position = new Vector3(1.2f, 0.45f, 30f);
+        game.picker.play = false; // stopped at the gate that fails
         game.GameOver();
 
         game.ContinueGame();

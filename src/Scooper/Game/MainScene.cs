@@ -22,8 +22,6 @@ public static class MainScene
     {
         public GameObject preLevel, preBonus, preBall;
         public GameObject preGame, preGameOver, preLevelComplete, preUnlock, preStore, preBonusBanner, preAd;
-        public Mesh pickerMesh;
-        public Material pickerMaterial;
         public AudioClip ballSound;
     }
 
@@ -38,10 +36,8 @@ public static class MainScene
         {
             preLevel = LevelTemplate("Level", false, road, water),
             preBonus = LevelTemplate("Bonus Level", true, road, water),
-            preBall = BallTemplate(),
-            pickerMesh = Shapes.Box(new Vector3(0.8f, 0.4f, 0.9f)),
-            pickerMaterial = new Material { name = "Picker", color = new Color(0.95f, 0.95f, 0.95f) },
-            ballSound = BallSound(),
+            preBall = Picking.PickerPrefabs.BallTemplate(),
+            ballSound = Art.SoundArt.Pop(),
         };
         report(0.1f);
         assets.preGame = HudTemplate();
@@ -86,13 +82,8 @@ public static class MainScene
 
         var levels = Inactive("Levels");
 
-        var pickerObj = Inactive("Picker");
-        pickerObj.tag = "Picker";
-        var body = pickerObj.AddComponent<MeshRenderer>();
-        body.mesh = assets.pickerMesh;
-        body.sharedMaterial = assets.pickerMaterial;
-        var picker = pickerObj.AddComponent<Picking.Picker>();
-        new GameObject("Catcher", pickerObj.transform).SetActive(false);
+        var picker = Picking.PickerPrefabs.BuildPicker(activate: false);
+        var pickerObj = picker.gameObject;
         pickerObj.transform.position = Global.pickerPos;
 
         var screens = Inactive("Canvas");
@@ -196,17 +187,6 @@ public static class MainScene
         return gate.transform;
     }
 
-    private static GameObject BallTemplate()
-    {
-        var ball = GameObject.CreateTemplate("Ball");
-        ball.tag = "Ball";
-        ball.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        var r = ball.AddComponent<MeshRenderer>();
-        r.mesh = Shapes.Box(Vector3.One);
-        r.sharedMaterial = new Material { name = "Ball", color = Global.ballColors[0] };
-        return ball;
-    }
-
     private static GameObject ScreenTemplate(string name)
     {
         var screen = GameObject.CreateTemplate(name);
@@ -237,19 +217,6 @@ public static class MainScene
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.sizeDelta = Vector2.Zero;
-    }
-
-    /// <summary>A short soft pop.</summary>
-    private static AudioClip BallSound()
-    {
-        const int rate = 22050;
-        var samples = new float[rate / 12];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = i / (float)rate;
-            samples[i] = 0.4f * MathF.Sin(2f * MathF.PI * (520f + 900f * t) * t) * MathF.Exp(-t * 40f);
-        }
-        return new AudioClip("ball", samples, rate);
     }
 }
 
