@@ -40,13 +40,14 @@ public static class MainScene
             ballSound = Art.SoundArt.Pop(),
         };
         report(0.1f);
-        assets.preGame = HudTemplate();
-        assets.preGameOver = ScreenTemplate("UI GameOver");
-        assets.preLevelComplete = ScreenTemplate("UI LevelComplete");
-        assets.preUnlock = ScreenTemplate("UI Unlock");
-        assets.preStore = ScreenTemplate("UI Store");
-        assets.preBonusBanner = ScreenTemplate(UI.BonusName);
-        assets.preAd = ScreenTemplate(UI.AdName);
+        var screens = ScreenTemplates.Build();
+        assets.preGame = screens.preGame;
+        assets.preGameOver = screens.preGameOver;
+        assets.preLevelComplete = screens.preLevelComplete;
+        assets.preUnlock = screens.preUnlock;
+        assets.preStore = screens.preStore;
+        assets.preBonusBanner = screens.preBonus;
+        assets.preAd = screens.preAd;
         report(0.2f);
 
         // The stage files the levels are built from: reading and parsing them now saves a hitch at each new level.
@@ -185,31 +186,6 @@ public static class MainScene
         door.trnBarrier1 = new GameObject("Barrier1", gate.transform).transform;
         door.trnBarrier2 = new GameObject("Barrier2", gate.transform).transform;
         return gate.transform;
-    }
-
-    private static GameObject ScreenTemplate(string name)
-    {
-        var screen = GameObject.CreateTemplate(name);
-        Stretch(screen.AddComponent<RectTransform>());
-        return screen;
-    }
-
-    private static GameObject HudTemplate()
-    {
-        var hud = ScreenTemplate("UI Game");
-        var ui = hud.AddComponent<UIGame>();
-        ui.lyrStageBar = Layer(hud, "StageBar");
-        ui.lyrButtons = Layer(hud, "Buttons");
-        ui.lyrLogo = Layer(hud, "Logo");
-        ui.lyrHand = Layer(hud, "Hand");
-        return hud;
-
-        static GameObject Layer(GameObject parent, string name)
-        {
-            var layer = new GameObject(name, parent.transform);
-            Stretch(layer.AddComponent<RectTransform>());
-            return layer;
-        }
     }
 
     private static void Stretch(RectTransform rt)

@@ -1,5 +1,5 @@
-// The screen switcher as the game controller calls it; the screens themselves come with the screens' work.
 using Engine;
+using Engine.Ui;
 using Scooper.Game;
 
 namespace Scooper.Ui;
@@ -20,6 +20,30 @@ public class UI : Behaviour
     public GameObject preStore;
     public GameObject preBonus;
     public GameObject preAd;
+
+    private bool _previewDone;
+
+    protected override void Update()
+    {
+        FitWindow();
+        if (!_previewDone && GameManager.instance != null)
+        {
+            _previewDone = true;
+            ScreenPreview.Apply(this, Environment.GetEnvironmentVariable(ScreenPreview.Variable));
+        }
+    }
+
+    /// <summary>
+    /// The layout is portrait: a window narrower than it fits its width, a wider one its height, so nothing is
+    /// ever cut off at the sides or the top.
+    /// </summary>
+    private void FitWindow()
+    {
+        var scaler = GetComponent<CanvasScaler>();
+        if (scaler == null || Screen.height <= 0) return;
+        var reference = scaler.referenceResolution;
+        scaler.matchWidthOrHeight = Screen.width / (float)Screen.height > reference.X / reference.Y ? 1f : 0f;
+    }
 
     /// <summary>Shows a copy of <paramref name="template"/>, or the copy already shown; a full screen replaces all others.</summary>
     public GameObject Show(GameObject template)
