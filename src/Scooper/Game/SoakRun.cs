@@ -125,6 +125,7 @@ public sealed class SoakRun : Behaviour
 
     private int _lastLevel = -1, _lastStage, _stageScore;
     private bool _sampled, _gameOverSeen;
+    private int _atStartFrames;
     private float _levelStart, _lastProgress;
     private SoakReport.Level? _current;
 
@@ -169,7 +170,9 @@ public sealed class SoakRun : Behaviour
         if (game.level != _lastLevel) NewLevel(game);
         else WatchGates(game);
 
-        if (!_sampled && AtLevelStart(game)) TakeSample(game);
+        // Two frames running, so whatever the screen change destroyed is gone.
+        _atStartFrames = AtLevelStart(game) ? _atStartFrames + 1 : 0;
+        if (!_sampled && _atStartFrames >= 2) TakeSample(game);
 
         if (Time.time - _lastProgress > StallSeconds && report.stalled == null)
         {
