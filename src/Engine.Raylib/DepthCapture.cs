@@ -21,7 +21,7 @@ internal sealed unsafe class DepthCapture : IDisposable
     private readonly delegate* unmanaged<uint, uint> _checkFramebufferStatus;
     private uint _fbo, _texture;
     private int _width, _height;
-    private bool _failed;
+    private bool _failed, _checked;
 
     public DepthCapture()
     {
@@ -50,14 +50,28 @@ internal sealed unsafe class DepthCapture : IDisposable
         Rlgl.DrawRenderBatchActive();
         _bindFramebuffer(GL_READ_FRAMEBUFFER, 0);
         _bindFramebuffer(GL_DRAW_FRAMEBUFFER, _fbo);
+        if (!_checked) for (int i = 0; i < 16 && glGetError() != 0; i++) { } // start the check from a clean slate
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_DEPTH_BUFFER_BIT, GL_NEAREST);
         _bindFramebuffer(GL_FRAMEBUFFER, 0);
+        if (!_checked)
+        {
+            // A window whose depth format differs from the texture's cannot be copied; say so once and stop.
+            _checked = true;
+            if (glGetError() != 0)
+            {
+                Debug.LogWarning("The camera's depth texture is not supported here; water is drawn without it.");
+                Release();
+                _failed = true;
+                return 0;
+            }
+        }
         return _texture;
     }
 
     private void Create(int width, int height)
     {
         Release();
+        _checked = false;
         _width = width;
         _height = height;
         fixed (uint* t = &_texture) glGenTextures(1, t);
@@ -98,6 +112,7 @@ internal sealed unsafe class DepthCapture : IDisposable
     }
 
     [DllImport("libGL.so.1")] private static extern void* glXGetProcAddressARB(byte* name);
+    [DllImport("libGL.so.1")] private static extern uint glGetError();
     [DllImport("libGL.so.1")] private static extern void glGenTextures(int n, uint* textures);
     [DllImport("libGL.so.1")] private static extern void glBindTexture(uint target, uint texture);
     [DllImport("libGL.so.1")] private static extern void glTexParameteri(uint target, uint pname, int param);

@@ -43,7 +43,7 @@ public static class DesktopHost
 
         EngineReset.All();
         Application.isHeadless = false;
-        SetTraceLogLevel(TraceLogLevel.Error);
+        SetTraceLogLevel(TraceLogLevel.Warning); // keeps the driver's message when a shader does not compile
         var flags = ConfigFlags.ResizableWindow;
         if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;

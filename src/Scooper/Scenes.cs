@@ -7,6 +7,7 @@ namespace Scooper;
 public static class Scenes
 {
     public const string Demo = "Demo";
+    public const string Gallery = "Gallery";
     public const string Loading = LoadingScene.Name;
     public const string Main = GameManager.MainSceneName;
 
@@ -14,6 +15,7 @@ public static class Scenes
     {
         StageTemplates.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
+        SceneManager.Register(Gallery, Art.GalleryScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);
     }

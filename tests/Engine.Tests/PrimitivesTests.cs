@@ -87,7 +87,7 @@ public class PrimitivesTests
     [Fact]
     public void Appending_moves_vertices_and_keeps_normals_unit_and_outward()
     {
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         b.Append(Primitives.BoxBuilder(Vector3.One), Matrix4x4.CreateScale(1, 4, 1) * Matrix4x4.CreateTranslation(0, 2, 0));
         var mesh = b.ToMesh();
         Assert.Equal(new Vector3(0, 2, 0), mesh.bounds.center);

@@ -28,11 +28,13 @@ public sealed class XDo(string display)
     /// <summary>Moves the pointer to a point in the window's pixels.</summary>
     public void MoveTo(string window, Vector2 p) => Run("mousemove", "--window", window, ((int)p.X).ToString(), ((int)p.Y).ToString());
 
-    public void Click(string window, Vector2 p)
+    /// <summary>A press and release held long enough to span a frame even on a slow software renderer.</summary>
+    public void Click(string window, Vector2 p, int holdMs = 250)
     {
         MoveTo(window, p);
+        Thread.Sleep(50);
         Run("mousedown", "1");
-        Thread.Sleep(60);
+        Thread.Sleep(holdMs);
         Run("mouseup", "1");
     }
 
@@ -40,6 +42,7 @@ public sealed class XDo(string display)
     public void Drag(string window, Vector2 from, Vector2 to, int steps = 10, int stepMs = 30)
     {
         MoveTo(window, from);
+        Thread.Sleep(50);
         Run("mousedown", "1");
         for (int i = 1; i <= steps; i++)
         {

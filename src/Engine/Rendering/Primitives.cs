@@ -8,9 +8,9 @@ public static class Primitives
     /// <summary>A box with a flat normal per face.</summary>
     public static Mesh Box(Vector3 size, string name = "Box") => BoxBuilder(size).ToMesh(name);
 
-    public static MeshBuilder BoxBuilder(Vector3 size)
+    public static GeometryBuilder BoxBuilder(Vector3 size)
     {
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         var h = size * 0.5f;
         ReadOnlySpan<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in normals)
@@ -41,11 +41,11 @@ public static class Primitives
     public static Mesh Plane(float width, float length, int segmentsX = 1, int segmentsZ = 1, string name = "Plane") =>
         PlaneBuilder(width, length, segmentsX, segmentsZ).ToMesh(name);
 
-    public static MeshBuilder PlaneBuilder(float width, float length, int segmentsX = 1, int segmentsZ = 1)
+    public static GeometryBuilder PlaneBuilder(float width, float length, int segmentsX = 1, int segmentsZ = 1)
     {
         segmentsX = Math.Max(1, segmentsX);
         segmentsZ = Math.Max(1, segmentsZ);
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         for (int iz = 0; iz <= segmentsZ; iz++)
             for (int ix = 0; ix <= segmentsX; ix++)
             {
@@ -84,10 +84,10 @@ public static class Primitives
     }
 
     /// <summary>Rings of a sphere from the top (theta 0) down, each raised by its offset.</summary>
-    private static MeshBuilder Lathe(float radius, int segments, List<(float theta, float yOffset)> rows)
+    private static GeometryBuilder Lathe(float radius, int segments, List<(float theta, float yOffset)> rows)
     {
         segments = Math.Max(3, segments);
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         float top = rows[0].yOffset + radius, span = MathF.Max(top - (rows[^1].yOffset - radius), 1e-6f);
         foreach (var (theta, yOffset) in rows)
             for (int s = 0; s <= segments; s++)
@@ -119,7 +119,7 @@ public static class Primitives
     public static Mesh Icosphere(float radius = 0.5f, int subdivisions = 1, bool flat = true, string name = "Icosphere") =>
         IcosphereBuilder(radius, subdivisions, flat).ToMesh(name);
 
-    public static MeshBuilder IcosphereBuilder(float radius = 0.5f, int subdivisions = 1, bool flat = true)
+    public static GeometryBuilder IcosphereBuilder(float radius = 0.5f, int subdivisions = 1, bool flat = true)
     {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
         var verts = new List<Vector3>
@@ -159,7 +159,7 @@ public static class Primitives
             faces = next;
         }
 
-        var builder = new MeshBuilder();
+        var builder = new GeometryBuilder();
         if (flat)
         {
             foreach (var (a, b, c) in faces) AddOutward(builder, verts[a] * radius, verts[b] * radius, verts[c] * radius);
@@ -185,7 +185,7 @@ public static class Primitives
     /// <summary>A four-sided pyramid with its tip at the top, flat faces.</summary>
     public static Mesh Pyramid(float baseSize = 1f, float height = 1f, string name = "Pyramid")
     {
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         float h = baseSize / 2, y0 = -height / 2, y1 = height / 2;
         var tip = new Vector3(0, y1, 0);
         Vector3[] c = [new(-h, y0, -h), new(h, y0, -h), new(h, y0, h), new(-h, y0, h)];
@@ -196,10 +196,10 @@ public static class Primitives
     }
 
     /// <summary>A frustum between two radii (equal for a cylinder, 0 on top for a cone), along y.</summary>
-    public static MeshBuilder ConeBuilder(float bottomRadius, float topRadius, float height, int segments = 16)
+    public static GeometryBuilder ConeBuilder(float bottomRadius, float topRadius, float height, int segments = 16)
     {
         segments = Math.Max(3, segments);
-        var b = new MeshBuilder();
+        var b = new GeometryBuilder();
         float y0 = -height / 2, y1 = height / 2;
         float slope = (bottomRadius - topRadius) / MathF.Max(height, 1e-6f);
         for (int s = 0; s <= segments; s++)
@@ -223,7 +223,7 @@ public static class Primitives
         return b;
     }
 
-    private static void AddCap(MeshBuilder b, float radius, float y, Vector3 n, int segments)
+    private static void AddCap(GeometryBuilder b, float radius, float y, Vector3 n, int segments)
     {
         int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.vertexCount;
@@ -246,7 +246,7 @@ public static class Primitives
     private static bool IsOutward(Vector3 a, Vector3 b, Vector3 c, Vector3 centre = default) =>
         Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f - centre) >= 0f;
 
-    private static void AddOutward(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre = default)
+    private static void AddOutward(GeometryBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 centre = default)
     {
         if (IsOutward(p0, p1, p2, centre)) b.AddFlatTriangle(p0, p1, p2);
         else b.AddFlatTriangle(p0, p2, p1);

@@ -12,6 +12,8 @@ public static class LoadingScene
 
     public static void Build()
     {
+        // The collector starts here so that it already holds what the first frames logged.
+        Debugging.DebugConsoleSetup.Create();
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().backgroundColor = new Color(0.12f, 0.56f, 0.86f);
 

@@ -70,6 +70,7 @@ public static class MainScene
         var game = gameObj.AddComponent<GameManager>();
         game.asBall = gameObj.AddComponent<AudioSource>();
         game.asBall.clip = assets.ballSound;
+        Debugging.DebugConsoleSetup.Create();
 
         var camera = Inactive("Main Camera");
         camera.tag = "MainCamera";

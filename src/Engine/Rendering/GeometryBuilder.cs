@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// front, so that <see cref="Mesh.RecalculateNormals"/> and the backend's culling agree; uv (0, 0) is the
 /// bottom left of the texture.
 /// </summary>
-public sealed class MeshBuilder
+public sealed class GeometryBuilder
 {
     private readonly List<Vector3> _positions = [];
     private readonly List<Vector3> _normals = [];
@@ -68,7 +68,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>Copies another builder's triangles in, moved by a transformation.</summary>
-    public void Append(MeshBuilder other, Matrix4x4 transform)
+    public void Append(GeometryBuilder other, Matrix4x4 transform)
     {
         int baseIndex = _positions.Count;
         Matrix4x4.Invert(transform, out var inv);
