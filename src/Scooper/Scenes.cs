@@ -16,6 +16,7 @@ public static class Scenes
         StageTemplates.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Gallery, Art.GalleryScene.Build);
+        SceneManager.Register(Picking.BallField.Name, Picking.BallField.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);
     }

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Engine;
+using Scooper.Picking;
+
+namespace Scooper.Tests;
+
+/// <summary>Steering by drag and by keys, measured per physics step.</summary>
+public class PickerSteeringTests
+{
+    private static readonly Vector2 Start = new(270f, 600f);
+
+    /// <summary>Presses at <see cref="Start"/>, lets the touch's first step pass, then drags by <paramref name="delta"/> within one step.</summary>
+    private static void Drag(PickerWorld w, Vector2 delta)
+    {
+        w.f.host.PointerDown(Start);
+        w.Steps(1);
+        w.f.host.PointerMove(Start + delta);
+        w.Steps(1);
+    }
+
+    [Theory]
+    [InlineData(5f, 0f, false)]
+    [InlineData(-5f, 0f, false)]
+    [InlineData(5.5f, 0f, true)]
+    [InlineData(-6f, 0f, true)]
+    [InlineData(0f, 80f, false)] // straight down the screen
+    public void The_run_starts_with_the_first_sideways_drag_of_more_than_5_pixels_in_one_step(float dx, float dy, bool starts)
+    {
+        using var w = new PickerWorld();
+        float x0 = w.picker.transform.position.X;
+        Drag(w, new Vector2(dx, dy));
+        Assert.Equal(starts, w.picker.play);
+        Assert.Equal(starts, w.game.IsPlaying());
+        if (dx == 0f) Assert.Equal(x0, w.picker.transform.position.X);
+    }
+
+    [Fact]
+    public void The_first_step_of_a_touch_never_moves_the_picker()
+    {
+        using var w = new PickerWorld();
+        w.f.host.PointerDown(new Vector2(500f, 100f)); // far from where any earlier touch ended
+        w.Steps(1);
+        Assert.Equal(Vector2.Zero, w.picker.DeltaPos);
+        Assert.Equal(0f, w.picker.transform.position.X);
+        Assert.False(w.picker.play);
+    }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(400f)]
+    [InlineData(-2000f)]
+    public void Dragging_fast_moves_at_10_units_a_second_at_most(float dx)
+    {
+        using var w = new PickerWorld();
+        Drag(w, new Vector2(dx, 0f));
+        Assert.Equal(MathF.Sign(dx) * 10f * Time.fixedDeltaTime, w.picker.transform.position.X, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 900)]
+    public void The_same_drag_in_percent_of_the_screen_steers_equally_fast_on_any_width(int width, int height)
+    {
+        using var w = new PickerWorld();
+        Screen.SetSize(width, height);
+        Screen.SetDisplaySize(width, height);
+        Drag(w, new Vector2(0.01f * width, 0f)); // 1 % of the width: 4.2 units a second
+        Assert.Equal(4.2f * Time.fixedDeltaTime, w.picker.transform.position.X, 1e-5f);
+    }
+
+    /// <summary>
+    /// A start x and a drag (in pixels) whose one step lands exactly on <paramref name="edge"/>, worked out as the
+    /// picker works it out. Not every step can land on every edge in floats, so a few drags are tried.
+    /// </summary>
+    private static (float x, float dx) OneStepShort(PickerWorld w, float edge)
+    {
+        for (int px = 6; px < 40; px++)
+        {
+            float dx = MathF.Sign(edge) * px;
+            float s = MathF.Min(MathF.Abs(w.picker.thrust * dx * 100f / Screen.displayWidth), Picker.MaxSideSpeed);
+            float step = MathF.Sign(edge) * s * Time.fixedDeltaTime;
+            float x = edge - step;
+            for (int i = 0; i < 8; i++) x = MathF.BitDecrement(x);
+            for (int i = 0; i < 16; i++, x = MathF.BitIncrement(x))
+                if (x + step == edge) return (x, dx);
+        }
+        throw new InvalidOperationException($"no step lands exactly on {edge}");
+    }
+
+    [Theory]
+    [InlineData(1.8f, false)]
+    [InlineData(-1.8f, false)]
+    [InlineData(1.6f, true)]
+    [InlineData(-1.6f, true)]
+    public void A_step_landing_exactly_on_the_road_limit_is_rejected(float edge, bool grown)
+    {
+        using var w = new PickerWorld();
+        if (grown) Grow(w);
+        var (x, dx) = OneStepShort(w, edge);
+        w.Place(new Vector3(x, 0.3f, 2.83f));
+        Drag(w, new Vector2(dx, 0f));
+        Assert.Equal(x, w.picker.transform.position.X);
+        // The same step the other way is taken.
+        w.f.host.PointerMove(Start);
+        w.Steps(1);
+        Assert.True(MathF.Abs(w.picker.transform.position.X) < MathF.Abs(x));
+    }
+
+    [Fact]
+    public void A_grown_picker_beyond_the_narrower_limit_moves_only_by_steps_that_land_inside_it()
+    {
+        using var w = new PickerWorld();
+        w.Place(new Vector3(1.7f, 0.3f, 2.83f));
+        Grow(w);
+        Assert.Equal(1.7f, w.picker.transform.position.X);
+        Drag(w, new Vector2(30f, 0f));            // 1.9: outside
+        Assert.Equal(1.7f, w.picker.transform.position.X);
+        w.f.host.PointerMove(Start + new Vector2(29f, 0f)); // a small step back, 1.69…: still outside 1.6
+        w.Steps(1);
+        Assert.Equal(1.7f, w.picker.transform.position.X);
+        w.f.host.PointerMove(Start - new Vector2(30f, 0f)); // a full step back to 1.5
+        w.Steps(1);
+        Assert.Equal(1.5f, w.picker.transform.position.X, 1e-5f);
+    }
+
+    /// <summary>The second stage size, just past the threshold of 0.45.</summary>
+    private static void Grow(PickerWorld w)
+    {
+        w.game.stage = 3;
+        w.picker.SetScale();
+        w.Seconds(0.6f);
+        Assert.True(w.picker.transform.localScale.X > Picker.WideScale);
+    }
+
+    [Theory]
+    [InlineData(KeyCode.RightArrow, 1)]
+    [InlineData(KeyCode.D, 1)]
+    [InlineData(KeyCode.LeftArrow, -1)]
+    [InlineData(KeyCode.A, -1)]
+    public void The_arrow_keys_and_A_D_steer_as_a_steady_drag_and_start_the_run(KeyCode key, int side)
+    {
+        using var w = new PickerWorld();
+        w.f.host.KeyDown(key);
+        w.Steps(10);
+        Assert.True(w.picker.play);
+        float x = w.picker.transform.position.X;
+        Assert.Equal(side * 10 * 4.2f * 1.2f * Time.fixedDeltaTime, x, 1e-4f);
+        w.f.host.KeyUp(key);
+        w.Steps(5);
+        Assert.Equal(x, w.picker.transform.position.X);
+    }
+
+    [Fact]
+    public void A_held_key_leaves_the_mouse_in_charge_while_it_moves()
+    {
+        using var w = new PickerWorld();
+        w.f.host.KeyDown(KeyCode.RightArrow);
+        w.f.host.PointerDown(Start);
+        w.Steps(1);
+        w.f.host.PointerMove(Start - new Vector2(5.4f, 0f)); // 1 % of 540 to the left
+        w.Steps(1);
+        Assert.True(w.picker.DeltaPos.X < 0f);
+    }
+
+    [Fact]
+    public void Nothing_steers_while_the_shown_screen_does_not_accept_play()
+    {
+        using var w = new PickerWorld();
+        w.game.SetPlayable(false);
+        Drag(w, new Vector2(40f, 0f));
+        Assert.False(w.picker.play);
+        Assert.Equal(0f, w.picker.transform.position.X);
+    }
+}
