@@ -13,7 +13,7 @@ public static class Scenes
 
     public static void RegisterAll()
     {
-        StageTemplates.Register();
+        Levels.StagePrefabs.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Gallery, Art.GalleryScene.Build);
         SceneManager.Register(Picking.BallField.Name, Picking.BallField.Build);

@@ -51,7 +51,7 @@ public class GameFlowTests
         var level = Assert.Single(game.lyrLevel.transform.GetChildren());
         Assert.Same(game.currentLevel.transform, level);
         Assert.Equal(0f, level.position.Z);
-        Assert.Equal(60f - 1.7f, game.zPos, 1e-4f);
+        Assert.Equal(LevelLayout.Length(bonus: false) - 1.7f, game.zPos, 1e-4f);
         Assert.NotNull(game.GetComponent<SdkShow>());
         Assert.Same(game._analyticsSdk, game.GetComponent<AnalyticsStart>());
         Assert.False(game.rtBannerLayer.transform.parent!.gameObject.activeSelf);
@@ -187,7 +187,7 @@ public class GameFlowTests
         Assert.Equal(2, game.level);
         Assert.Equal(1, game.stage);
         Assert.Equal(2, game.lyrLevel.transform.childCount);
-        Assert.Equal(60f - 1.7f, game.currentLevel.transform.position.Z, 1e-4f);
+        Assert.Equal(LevelLayout.Length(bonus: false) - 1.7f, game.currentLevel.transform.position.Z, 1e-4f);
         f.host.RunSeconds(0.9f);
         Assert.False(first.goConfetti.isDestroyed);
         f.host.RunSeconds(0.2f);
@@ -244,8 +244,9 @@ public class GameFlowTests
         Assert.Equal(game.picker.transform.position + Global.cameraDist, CameraPosition);
         var closed = door.GetComponent<Door>()!;
         Assert.Equal(new Vector3(0f, 0.1906677f, 3f), closed.lyrTray.transform.localPosition);
+        Assert.False(closed.cllDoor.enabled);
         foreach (var other in game.currentLevel.trnDoors.Where(d => d != door))
-            Assert.Equal(Vector3.Zero, other.GetComponent<Door>()!.lyrTray.transform.localPosition);
+            Assert.True(other.GetComponent<Door>()!.cllDoor.enabled);
         Assert.Equal(UIGame.Type.Start, f.HudMode());
     }
 
@@ -287,6 +288,7 @@ public class GameFlowTests
         new GameObject("PowerUp", emoji.transform);
         Resources.Register("Stages/emoji", () => emoji);
         var game = f.BootMain();
+        foreach (var built in game.currentLevel.trnBalls[0].GetChildren()) GameObject.DestroyImmediate(built.gameObject);
         var stage = new GameObject("Stage 1", game.currentLevel.trnBalls[0]);
         var pad = new GameObject("PowerUp", stage.transform);
         pad.AddComponent<PowerUp>();

@@ -12,8 +12,7 @@ namespace Scooper.Game;
 /// <summary>
 /// Builds the main scene, "Main", and wires the controller's fields as an editor would. The templates, meshes and
 /// sounds are made first on the background loader's thread (<see cref="Prepare"/>); the scene objects are then made
-/// on the main thread (<see cref="Build"/>). The level and screen templates here are plain stand-ins until the level
-/// builder's and the screens' own templates take their place.
+/// on the main thread (<see cref="Build"/>). The screen templates here are plain stand-ins until the screens' own templates take their place.
 /// </summary>
 public static class MainScene
 {
@@ -30,12 +29,11 @@ public static class MainScene
     /// <summary>Makes everything that needs no live scene, reporting how far it has come (0 to 1).</summary>
     public static Assets Prepare(Action<float> report)
     {
-        var road = new Material { name = "Road", color = Global.roadColors[0] };
-        var water = new Material("Water") { name = "Ocean", color = Global.oceanColors[0] };
+        var materials = new LevelMaterials();
         var assets = new Assets
         {
-            preLevel = LevelTemplate("Level", false, road, water),
-            preBonus = LevelTemplate("Bonus Level", true, road, water),
+            preLevel = LevelTemplates.Normal(materials),
+            preBonus = LevelTemplates.Bonus(materials),
             preBall = Picking.PickerPrefabs.BallTemplate(),
             ballSound = Art.SoundArt.Pop(),
         };
@@ -75,6 +73,7 @@ public static class MainScene
         var camera = Inactive("Main Camera");
         camera.tag = "MainCamera";
         camera.AddComponent<Camera>();
+        camera.AddComponent<EnableDepth>();
         camera.transform.eulerAngles = new Vector3(25f, 0f, 0f);
         camera.transform.position = Global.pickerPos + Global.cameraDist;
 
@@ -83,6 +82,9 @@ public static class MainScene
         sun.transform.eulerAngles = new Vector3(50f, -30f, 0f);
 
         var levels = Inactive("Levels");
+        var globals = Inactive(GlobalReferences.ObjectName);
+        globals.AddComponent<GlobalReferences>();
+        var drops = StagePrefabs.BallDrops(camera.transform);
 
         var picker = Picking.PickerPrefabs.BuildPicker(activate: false);
         var pickerObj = picker.gameObject;
@@ -123,7 +125,7 @@ public static class MainScene
         game.csBanner = scaler;
 
         gameObj.SetActive(true);
-        foreach (var go in new[] { camera, sun, levels, pickerObj, screens, bannerCanvas }) go.SetActive(true);
+        foreach (var go in new[] { camera, sun, globals, levels, pickerObj, screens, bannerCanvas, drops }) go.SetActive(true);
     }
 
     private static GameObject Inactive(string name)
@@ -133,61 +135,7 @@ public static class MainScene
         return go;
     }
 
-    // Stand-in templates -------------------------------------------------------------------------
-
-    private const float LevelLength = 60f;
-
-    private static GameObject LevelTemplate(string name, bool bonus, Material road, Material water)
-    {
-        var root = GameObject.CreateTemplate(name);
-        var level = root.AddComponent<Level>();
-        level.isBonus = bonus;
-
-        var roadObj = new GameObject("Road", root.transform);
-        roadObj.transform.localPosition = new Vector3(0f, -0.1f, LevelLength / 2f);
-        var roadRenderer = roadObj.AddComponent<MeshRenderer>();
-        roadRenderer.mesh = Shapes.Box(new Vector3(4f, 0.2f, LevelLength));
-        roadRenderer.sharedMaterial = road;
-
-        level.goOcean = new GameObject("Ocean", root.transform);
-        level.goOcean.transform.localPosition = new Vector3(0f, -0.6f, LevelLength / 2f);
-        var ocean = level.goOcean.AddComponent<MeshRenderer>();
-        ocean.mesh = Shapes.Box(new Vector3(80f, 0.01f, LevelLength));
-        ocean.sharedMaterial = water;
-        level.rndOcean = ocean;
-        level.goPolyWater = new GameObject("PolyWater", root.transform);
-        level.goPolyWater.SetActive(false);
-
-        int stages = bonus ? 1 : 3;
-        level.trnBalls = new Transform[3];
-        level.trnDoors = new Transform[stages];
-        for (int k = 0; k < 3; k++)
-        {
-            var group = new GameObject($"Stage{k + 1}", root.transform);
-            group.transform.localPosition = new Vector3(0f, 0f, k * 18f);
-            level.trnBalls[k] = group.transform;
-        }
-        for (int k = 0; k < stages; k++) level.trnDoors[k] = Gate(root, k + 1, bonus ? LevelLength - 6f : 16f + k * 18f, road);
-
-        level.goConfetti = new GameObject("Confetti", root.transform);
-        level.goConfetti.transform.localPosition = new Vector3(0f, 1f, LevelLength - 2f);
-        return root;
-    }
-
-    private static Transform Gate(GameObject level, int stage, float z, Material road)
-    {
-        var gate = new GameObject("Door", level.transform);
-        gate.transform.localPosition = new Vector3(0f, 0f, z);
-        var door = gate.AddComponent<Door>();
-        door.stage = stage;
-        door.lyrTray = new GameObject("Tray", gate.transform);
-        var tray = door.lyrTray.AddComponent<MeshRenderer>();
-        tray.mesh = Shapes.Box(new Vector3(4f, 0.1f, 2f));
-        tray.sharedMaterial = road;
-        door.trnBarrier1 = new GameObject("Barrier1", gate.transform).transform;
-        door.trnBarrier2 = new GameObject("Barrier2", gate.transform).transform;
-        return gate.transform;
-    }
+    // Helpers ------------------------------------------------------------------------------------
 
     private static void Stretch(RectTransform rt)
     {

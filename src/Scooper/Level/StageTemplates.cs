@@ -17,8 +17,11 @@ public static class StageTemplates
     /// <summary>The prefab names the stage files copy their objects from (<c>from=ball</c>).</summary>
     public static readonly IReadOnlyList<string> PrefabNames = ["ball", "pad", "drone", "blender"];
 
-    /// <summary>The folder last installed; null before <see cref="Register"/>.</summary>
+    /// <summary>The folder last installed; null before <see cref="Register"/> and again after an engine reset.</summary>
     public static TemplateFolder? folder { get; private set; }
+
+    // An engine reset drops the resource providers, so the next scene registers the folder afresh.
+    static StageTemplates() => Engine.Hosting.EngineReset.resetting += () => folder = null;
 
     /// <summary>
     /// Installs the resource provider and the names. Call once at start-up, after any engine reset.

@@ -7,6 +7,7 @@ in vec4 fragColor;
 in float fragRipple;
 
 uniform vec4 _Color;
+uniform sampler2D _MainTex;
 uniform vec3 _LightDir;
 uniform vec3 _LightColor;
 uniform vec3 _Ambient;
@@ -31,7 +32,7 @@ void main()
 
     vec3 toEye = normalize(_CameraPos - fragWorldPos);
     vec3 toLight = -_LightDir;
-    vec3 deep = _Color.rgb * fragColor.rgb;
+    vec3 deep = _Color.rgb * fragColor.rgb * texture(_MainTex, fragTexCoord).rgb;
     vec3 shallow = mix(deep, vec3(1.0), 0.15);
     float facing = clamp(dot(n, toEye), 0.0, 1.0);
     vec3 body = mix(shallow, deep, facing) * (_Ambient + _LightColor * max(dot(n, toLight), 0.0));

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Scooper.Art;
+using Scooper.Picking;
+
+namespace Scooper.Levels;
+
+/// <summary>
+/// What the main scene hands the stage files and puts beside the levels: the prefabs the files copy their
+/// objects from, and the drops that keep splashing into the water.
+/// </summary>
+public static class StagePrefabs
+{
+    public const int Drops = 4;
+
+    /// <summary>
+    /// The prefabs the stage files name: the pad, and plain bodies for drones and blenders until their own
+    /// prefabs exist; the ball is <paramref name="ball"/> or else the controller's template.
+    /// </summary>
+    public static Dictionary<string, Func<GameObject?>> Factories(GameObject? ball = null)
+    {
+        var pad = PickerPrefabs.PadTemplate();
+        var drone = Body("Drone", StageArt.DroneBody);
+        var blender = Body("Blender", StageArt.BlenderBody);
+        var prefabs = new Dictionary<string, Func<GameObject?>>
+        {
+            ["pad"] = () => pad,
+            ["drone"] = () => drone,
+            ["blender"] = () => blender,
+        };
+        // Without a ball of its own the files copy the controller's.
+        if (ball != null) prefabs["ball"] = () => ball;
+        return prefabs;
+    }
+
+    /// <summary>Registers the stage files' names, standing in for the drone and blender until the game has them.</summary>
+    public static void Register(GameObject? ball = null, string? assetsDir = null)
+    {
+        var types = new Dictionary<string, Type>();
+        if (StageTemplates.FindGameType("Drone") == null) types["Drone"] = typeof(DroneStandIn);
+        if (StageTemplates.FindGameType("Blender") == null) types["Blender"] = typeof(BlenderStandIn);
+        StageTemplates.Register(types, Factories(ball), assetsDir);
+    }
+
+    private static GameObject Body(string name, Mesh mesh)
+    {
+        var go = GameObject.CreateTemplate(name);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = new Material { name = name };
+        return go;
+    }
+
+    /// <summary>A few balls that keep falling into the water around <paramref name="area"/> (the camera) and splash.</summary>
+    public static GameObject BallDrops(Transform area)
+    {
+        var root = new GameObject("Ball Drops");
+        root.SetActive(false);
+        var splash = GameObject.CreateTemplate("Splash");
+        var sr = splash.AddComponent<MeshRenderer>();
+        sr.mesh = SceneryArt.Splash;
+        sr.sharedMaterial = new Material("Unlit") { name = "Splash", color = new Color(0.95f, 0.98f, 1f) };
+        splash.AddComponent<SplashFade>();
+
+        var material = new Material { name = "Drop", color = Color.FromBytes(255, 222, 0) };
+        for (int i = 0; i < Drops; i++)
+        {
+            var go = new GameObject("Drop", root.transform);
+            go.transform.position = new Vector3(8f + 6f * i, 45f + 4f * i, 10f * i);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = BallArt.Mesh(i % 7);
+            r.sharedMaterial = material;
+            go.transform.localScale = new Vector3(0.6f);
+            go.AddComponent<SphereCollider>().radius = 0.5f;
+            go.AddComponent<Rigidbody>();
+            var drop = go.AddComponent<BallDrop>();
+            drop.particlePF = splash;
+            drop.trnArea = area;
+            // Beside the road on the right, from well behind the camera to far ahead.
+            drop.areaOffset = new Vector3(5f, 0f, 10f);
+        }
+        return root;
+    }
+}
+
+/// <summary>A splash that rises a little, sinks and is gone after a second.</summary>
+public class SplashFade : Behaviour
+{
+    public float life = 1f;
+    private float age;
+
+    protected override void Start() => Destroy(gameObject, life);
+
+    protected override void Update()
+    {
+        age += Time.deltaTime;
+        float t = Math.Clamp(age / life, 0f, 1f);
+        transform.localScale = new Vector3(0.6f + 1.4f * t, 1f - t, 0.6f + 1.4f * t);
+    }
+}
+
+/// <summary>Takes a drone's place in the stage files until the drone's own behaviour exists.</summary>
+public sealed class DroneStandIn : Behaviour
+{
+    public enum FlyMode { Random = -1, Sinus = 0, Line = 1, Z = 2, Haci = 3, Sinus2 = 4 }
+    public enum BallSize { Normal = 1, Big = 2, Random = 3 }
+
+    public FlyMode flyMode;
+    public Ball.Type ballType;
+    public BallSize ballSize = BallSize.Normal;
+    public bool explode;
+}
+
+/// <summary>Takes a blender's place in the stage files until the blender's own behaviour exists.</summary>
+public sealed class BlenderStandIn : Behaviour
+{
+    public DroneStandIn.FlyMode flyMode;
+}
