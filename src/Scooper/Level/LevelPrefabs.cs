@@ -16,14 +16,15 @@ public static class StagePrefabs
     public const int Drops = 4;
 
     /// <summary>
-    /// The prefabs the stage files name: the pad, and plain bodies for drones and blenders until their own
-    /// prefabs exist; the ball is <paramref name="ball"/> or else the controller's template.
+    /// The prefabs the stage files name: the pad, the drone and the blender; the ball is <paramref name="ball"/>
+    /// or else the controller's template.
     /// </summary>
     public static Dictionary<string, Func<GameObject?>> Factories(GameObject? ball = null)
     {
         var pad = PickerPrefabs.PadTemplate();
-        var drone = Body("Drone", StageArt.DroneBody);
-        var blender = Body("Blender", StageArt.BlenderBody);
+        // Drones throw the controller's ball template, as the stage files' balls do.
+        var drone = Scooper.Stage.StageObjects.Drone();
+        var blender = Scooper.Stage.StageObjects.Blender();
         var prefabs = new Dictionary<string, Func<GameObject?>>
         {
             ["pad"] = () => pad,

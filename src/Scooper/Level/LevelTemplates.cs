@@ -163,54 +163,10 @@ public static class LevelTemplates
 
     private static GameObject Gate(GameObject root, int stage, bool noGoal, float z, LevelMaterials m)
     {
-        var gate = Child(root, "Door", new Vector3(0f, 0f, z));
-        var door = gate.AddComponent<Door>();
-        door.stage = stage;
-        door.noGoal = noGoal;
-
-        // The picker stops where it enters this volume and kicks its balls ahead into the tray.
-        var trigger = gate.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 0.6f, 0f);
-        trigger.size = new Vector3(LevelLayout.RoadWidth, 1.2f, 0.4f);
-        door.cllDoor = trigger;
-
-        float trayZ = 3f, barrierZ = trayZ + StageArt.TraySize.Y / 2f + 0.2f;
-        var tray = Mesh(gate, "Tray", StageArt.GateTray, m.white, new Vector3(0f, 0.1906677f, trayZ), Vector3.One);
-        // Own material: the tray takes the road colour when its gate opens, the others keep theirs.
-        tray.material = new Material(m.white);
-        door.lyrTray = tray.gameObject;
-        // What the kicked balls land on and bounce back from; named like the gate, as the balls ask.
-        var floor = Child(gate, "Door", new Vector3(0f, 0.14f, trayZ));
-        floor.AddComponent<BoxCollider>().size = new Vector3(StageArt.TraySize.X, 0.1f, StageArt.TraySize.Y);
-        var back = Child(gate, "Door", new Vector3(0f, 0.5f, barrierZ));
-        back.AddComponent<BoxCollider>().size = new Vector3(StageArt.TraySize.X, 1f, 0.2f);
-
-        var posts = new[]
-        {
-            Mesh(gate, "Post1", StageArt.GatePost, m.post, new Vector3(-StageArt.GateHalfWidth, 0f, barrierZ), Vector3.One),
-            Mesh(gate, "Post2", StageArt.GatePost, m.post, new Vector3(StageArt.GateHalfWidth, 0f, barrierZ), Vector3.One),
-        };
-        foreach (var p in posts) p.material = new Material(m.post);
-        door.rndShoulders = posts;
-        Mesh(gate, "Beam", StageArt.GateBeam, m.white, new Vector3(0f, StageArt.GatePostHeight + 0.1f, barrierZ), Vector3.One);
-        Mesh(gate, "Counter", StageArt.GateCounter, m.white, new Vector3(0f, StageArt.GatePostHeight + 0.7f, barrierZ), Vector3.One);
-        door.trnBarrier1 = Mesh(gate, "Barrier1", StageArt.GateArm, m.white, new Vector3(-StageArt.GateHalfWidth + 0.1f, 0.9f, barrierZ), Vector3.One).transform;
-        door.trnBarrier2 = Mesh(gate, "Barrier2", StageArt.GateArm, m.white, new Vector3(StageArt.GateHalfWidth - 0.1f, 0.9f, barrierZ), Vector3.One).transform;
-        door.trnBarrier2.localEulerAngles = new Vector3(0f, 180f, 0f);
-
-        var goal = Child(gate, "Goal", new Vector3(0f, StageArt.GatePostHeight + 0.7f, barrierZ - 0.1f)).AddComponent<TextMesh>();
-        goal.faceCamera = false;
-        var warning = Child(gate, "Warning", new Vector3(0f, StageArt.GatePostHeight + 1.5f, barrierZ));
-        var cheer = warning.AddComponent<TextMesh>();
-        cheer.faceCamera = false;
-        cheer.characterSize = 0.45f;
-        var completed = Child(gate, "Completed", new Vector3(0f, 1f, barrierZ));
-        completed.SetActive(false);
-        Wire(door, "lblGoal", goal);
-        Wire(door, "lblWarning", cheer);
-        Wire(door, "lyrWarning", warning);
-        Wire(door, "prtCompleted", completed);
+        // The gate's own template: the picker stops where it enters the trigger volume, at z, and kicks its
+        // balls ahead into the tray before the barrier.
+        var gate = GameObject.Instantiate(StageObjects.Gate(stage, noGoal), root.transform);
+        gate.transform.localPosition = new Vector3(0f, 0f, z - StageObjects.StopLineZ);
         return gate;
     }
 
