@@ -17,6 +17,7 @@ public static class Scenes
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Gallery, Art.GalleryScene.Build);
         SceneManager.Register(Picking.BallField.Name, Picking.BallField.Build);
+        SceneManager.Register(Debugging.PhysicsReplayScene.Name, Debugging.PhysicsReplayScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);
     }

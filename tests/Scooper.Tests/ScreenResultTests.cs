@@ -26,6 +26,7 @@ public class ScreenResultTests
         var screen = Screen<UIGameOver>(f);
         Assert.False(f.game.rtBannerLayer.transform.parent!.gameObject.activeSelf);
         Assert.Contains(screen.imgEmoji.sprite, screen.sprEmoji);
+        Assert.Single(f.logs, l => l.text == "LifeUp"); // the ad panel marker of the continue offer
 
         f.host.RunSeconds(1.95f);
         Assert.False(screen.goNoThanks.activeSelf);

@@ -172,3 +172,33 @@ public class UiHudTests
         });
     }
 }
+
+public class UiLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1600)]  // a tall phone-like window
+    [InlineData(1280, 720)]  // a wide desktop window
+    [InlineData(960, 960)]
+    public void Every_button_of_every_screen_lies_inside_the_window(int width, int height)
+    {
+        using var f = UiTest.Boot(g => { g.level = 4; g.unlocked[5] = true; });
+        Engine.Screen.SetSize(width, height);
+        var ui = f.game.ui;
+        foreach (var show in new Action[] { ui.ShowHome, ui.ShowStart, ui.ShowGamOver, ui.ShowLevelComplete, ui.ShowUnlock, ui.ShowStore })
+        {
+            show();
+            f.host.RunSeconds(2.5f); // the no-thanks parts are up
+            var buttons = ui.GetComponentsInChildren<Button>().Where(b => b.isActiveAndEnabled && b.transform.parent?.name != "Testers").ToArray();
+            Assert.NotEmpty(buttons);
+            foreach (var b in buttons)
+            {
+                var r = b.GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.True(r.x >= -0.5f && r.y >= -0.5f && r.xMax <= width + 0.5f && r.yMax <= height + 0.5f,
+                    $"{b.gameObject.name} at {r.x:F0},{r.y:F0} {r.width:F0}×{r.height:F0} leaves the {width}×{height} window");
+                Assert.True(r.width >= 40f * width / 1080f && r.height >= 30f * width / 1080f, $"{b.gameObject.name} is too small to press");
+            }
+        }
+    }
+}

@@ -38,6 +38,7 @@ public class UnlockScreenTests
         using var f = After(finished, granted, pointer);
         var screen = Screen<UIUnlock>(f);
         Assert.Equal(8, screen.maxReward);
+        Assert.Single(f.logs, l => l.text == "RandomReward");
         Assert.Equal(offered, screen.unlockReward);
         Assert.Equal(pointerAfter, f.game.unlockedPointer);
         Assert.Equal(title, screen.lblTitle.text);

@@ -44,12 +44,14 @@ public sealed class XDo(string display)
         MoveTo(window, from);
         Thread.Sleep(50);
         Run("mousedown", "1");
+        // Hold still long enough for a slow frame to see the press where it happened.
+        Thread.Sleep(300);
         for (int i = 1; i <= steps; i++)
         {
             Thread.Sleep(stepMs);
             MoveTo(window, Vector2.Lerp(from, to, i / (float)steps));
         }
-        Thread.Sleep(stepMs);
+        Thread.Sleep(Math.Max(stepMs, 300));
         Run("mouseup", "1");
     }
 

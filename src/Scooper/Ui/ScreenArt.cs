@@ -34,6 +34,25 @@ internal static class ScreenArt
         return paint.ToTexture("Slot");
     });
 
+    /// <summary>
+    /// The marker round the worn skin: an orange frame with a check badge at the top right, where it hides
+    /// neither the picture nor the price, 206 × 236.
+    /// </summary>
+    public static Sprite Worn => S("Worn", () =>
+    {
+        const int W = 206, H = 236;
+        var paint = new Paint(W, H);
+        var c = new Vector2(W / 2f, H / 2f);
+        float Frame(Vector2 p) => Sdf.Cut(Sdf.RoundBox(p, c, new Vector2(W / 2f - 4, H / 2f - 4), 30), Sdf.RoundBox(p, c, new Vector2(W / 2f - 13, H / 2f - 13), 22));
+        paint.Fill(Frame, Palette.Orange);
+        var badge = new Vector2(W - 34, 34);
+        paint.Shadow(p => Sdf.Circle(p, badge, 26), new Vector2(0, 3), 4, 0.35f);
+        paint.Fill(p => Sdf.Circle(p, badge, 28), Palette.White);
+        paint.Fill(p => Sdf.Circle(p, badge, 24), Palette.Green);
+        paint.Blit(Icons.Icon(Icons.Kind.Check, 64), new Rect(badge.X - 24, badge.Y - 24, 48, 48));
+        return paint.ToTexture("Worn");
+    });
+
     /// <summary>The store's backdrop: a soft purple to blue fall with faint dots, 270 × 480 (stretched to the window).</summary>
     public static Sprite Backdrop => S("Backdrop", () =>
     {

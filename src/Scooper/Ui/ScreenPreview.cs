@@ -1,12 +1,35 @@
+using Engine;
+
 namespace Scooper.Ui;
 
 /// <summary>
 /// For screenshots and window tests: SCOOPER_SHOW_SCREEN names a screen to show once the game has started
 /// ("home", "play", "gameover", "levelcomplete", "unlock", "store", "bonus", "ad"). Unset, nothing changes.
+/// SCOOPER_TRACE_SCREENS=1 logs the shown screens whenever they change, so a test driving the window can follow.
 /// </summary>
 public static class ScreenPreview
 {
     public const string Variable = "SCOOPER_SHOW_SCREEN";
+    public const string TraceVariable = "SCOOPER_TRACE_SCREENS";
+
+    public static bool Tracing => Environment.GetEnvironmentVariable(TraceVariable) == "1";
+
+    /// <summary>The shown screens bottom first, the HUD with its mode: "UI Game (Start), UI Bonus".</summary>
+    public static string Describe(UI ui)
+    {
+        var names = new List<string>();
+        foreach (var child in ui.transform.GetChildren())
+        {
+            var go = child.gameObject;
+            if (!go.activeSelf) continue;
+            var hud = go.GetComponent<UIGame>();
+            names.Add(hud == null ? go.name : $"{go.name} ({ModeOf(hud)})");
+        }
+        return string.Join(", ", names);
+    }
+
+    private static UIGame.Type ModeOf(UIGame hud) =>
+        hud.lyrLogo.activeSelf ? UIGame.Type.Home : hud.lyrHand.activeSelf ? UIGame.Type.Start : UIGame.Type.Game;
 
     public static void Apply(UI ui, string? screen)
     {

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Audio;
 using Engine.Ui;
+using Scooper.Ads;
 using Scooper.Art;
 using static Scooper.Ui.ScreenKit;
 
@@ -110,6 +111,7 @@ public static class ScreenTemplates
     {
         var root = ScreenRoot(GameOver);
         var screen = root.AddComponent<UIGameOver>();
+        root.AddComponent<ShowSDKData>().nub_Data = 2; // the continue video is a second life
         var t = root.transform;
         Veil(t, 0.65f);
         var card = Card("Card", t, Middle, new Vector2(0, 100), new Vector2(900, 1040)).transform;
@@ -166,6 +168,7 @@ public static class ScreenTemplates
     {
         var root = ScreenRoot(Unlock);
         var screen = root.AddComponent<UIUnlock>();
+        root.AddComponent<ShowSDKData>().nub_Data = 1;
         var t = root.transform;
         Veil(t, 0.72f);
         Label("Header", t, "REWARD UNLOCKED!", 64, Yellow, Top, new Vector2(0, -250), new Vector2(1000, 90), shadow: true);
@@ -248,7 +251,7 @@ public static class ScreenTemplates
         shade.raycastTarget = false;
         Picture("Lock", item.goLocked.transform, UiArt.Lock, Middle, new Vector2(0, 26), new Vector2(96, 96));
 
-        item.goSelected = Picture("Selected", t, UiArt.Selected, Middle, new Vector2(0, 0), new Vector2(206, 226)).gameObject;
+        item.goSelected = Picture("Selected", t, ScreenArt.Worn, Middle, new Vector2(0, 2), new Vector2(206, 236)).gameObject;
         return root;
     }
 

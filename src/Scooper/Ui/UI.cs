@@ -22,6 +22,8 @@ public class UI : Behaviour
     public GameObject preAd;
 
     private bool _previewDone;
+    private readonly bool _trace = ScreenPreview.Tracing;
+    private string _traced = "";
 
     protected override void Update()
     {
@@ -31,6 +33,15 @@ public class UI : Behaviour
             _previewDone = true;
             ScreenPreview.Apply(this, Environment.GetEnvironmentVariable(ScreenPreview.Variable));
         }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!_trace) return;
+        var now = ScreenPreview.Describe(this);
+        if (now == _traced) return;
+        _traced = now;
+        Debug.Log("Screens: " + now);
     }
 
     /// <summary>
