@@ -93,6 +93,37 @@ public class SoakTests
     }
 
     [Fact]
+    public void A_short_soak_plays_levels_through_with_no_exception_and_no_drift()
+    {
+        var dir = Directory.CreateTempSubdirectory("scooper-soak-").FullName;
+        var offline = AdNetwork.options.offline;
+        try
+        {
+            var path = Path.Combine(dir, "soak.json");
+            int code = Program.Main(["--headless", "--autoplay", "--levels", "3", "--seed", "5", "--data-dir", dir, "--report", path, "--ads-offline"]);
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+            var r = json.RootElement;
+            Assert.True(code == 0, r.GetProperty("problems").ToString());
+            Assert.Equal(3, r.GetProperty("levelsDone").GetInt32());
+            var levels = r.GetProperty("levels").EnumerateArray().Take(3).ToArray();
+            Assert.All(levels, l => Assert.True(l.GetProperty("gatesPassed").GetInt32() >= 3));
+            foreach (var gate in levels.SelectMany(l => l.GetProperty("gates").EnumerateArray()))
+                if (gate.GetProperty("passed").GetBoolean())
+                    Assert.True(gate.GetProperty("delivered").GetInt32() >= gate.GetProperty("goal").GetInt32());
+            var samples = r.GetProperty("samples").EnumerateArray().ToArray();
+            Assert.Equal(4, samples.Length);
+            Assert.Single(samples.Select(s => (s.GetProperty("objects").GetInt32(), s.GetProperty("bodies").GetInt32())).Distinct());
+            // The progress was saved on the way out.
+            Assert.True(File.Exists(Path.Combine(dir, "game.save")));
+        }
+        finally
+        {
+            AdNetwork.options.offline = offline;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void A_headless_run_of_a_few_frames_plays_them_in_the_scene_the_loader_opens()
     {
         var dir = Directory.CreateTempSubdirectory("scooper-run-").FullName;

@@ -24,6 +24,13 @@ public sealed class Autopilot : Behaviour
     /// <summary>The height of the drag, as a share of the window's height: clear of the HUD's buttons.</summary>
     public float dragHeight = 0.45f;
 
+    /// <summary>The fastest sideways speed it steers at, in road units a second: hard turns spill the scoop.</summary>
+    public float sideSpeed = 4f;
+    /// <summary>Sideways speed per unit of distance from the target.</summary>
+    public float steerGain = 3f;
+    /// <summary>Half the width of road the scoop sweeps at its plain size.</summary>
+    public float scoopHalfWidth = 0.55f;
+
     /// <summary>Where the autopilot steers, in road x; NaN before its first choice.</summary>
     public float targetX { get; private set; } = float.NaN;
 
@@ -162,7 +169,7 @@ public sealed class Autopilot : Behaviour
         else
         {
             float error = (float.IsNaN(targetX) ? 0f : targetX) - px;
-            float speed = Math.Clamp(error * 6f, -Picker.MaxSideSpeed, Picker.MaxSideSpeed);
+            float speed = Math.Clamp(error * steerGain, -sideSpeed, sideSpeed);
             if (MathF.Abs(error) < 0.04f) speed = 0f;
             // The picker turns a drag of d pixels a step into thrust × d × 100 / display width units a second.
             float perStep = speed * Math.Max(1, Screen.displayWidth) / (picker.thrust * 100f);
@@ -185,7 +192,7 @@ public sealed class Autopilot : Behaviour
         var p = picker.transform.position;
         bool wide = picker.transform.localScale.X > Picker.WideScale;
         float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
-        float reach = 0.55f * Math.Max(1f, picker.transform.localScale.X / PickerPrefabs.BaseScale);
+        float reach = scoopHalfWidth * Math.Max(1f, picker.transform.localScale.X / PickerPrefabs.BaseScale);
 
         _balls.Clear();
         foreach (var go in GameObject.FindGameObjectsWithTag("Ball"))

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
+using Scooper.Levels;
+using Scooper.Picking;
 using Scooper.Stage;
 using Scooper.Ui;
 
@@ -18,8 +20,10 @@ public sealed class SoakReport
     {
         public int stage;
         public int goal;
-        /// <summary>Balls that touched the gate while its stage was played (the score it brought).</summary>
+        /// <summary>Balls the gate counted before it decided.</summary>
         public int delivered;
+        /// <summary>The score the stage brought, late balls of the gate before included.</summary>
+        public int scored;
         public bool passed;
     }
 
@@ -35,7 +39,10 @@ public sealed class SoakReport
         public float seconds;
     }
 
-    /// <summary>The scene at the start of a level, leaving out the levels' own contents and the overlay panels.</summary>
+    /// <summary>
+    /// The scene at the start of a level, leaving out the levels' own contents, the overlay panels and the
+    /// short-lived effects, which all come and go by design.
+    /// </summary>
     public sealed class Sample
     {
         public int level;
@@ -228,11 +235,14 @@ public sealed class SoakRun : Behaviour
         var door = game.currentLevel != null && stage >= 1 && stage <= game.currentLevel.trnDoors.Length
             ? game.currentLevel.trnDoors[stage - 1]?.GetComponent<Door>()
             : null;
+        // The gate's own counter once it has decided; the score it brought otherwise (a gate the flow skipped).
+        bool counted = door is { IsEnded: true };
         _current!.gates.Add(new SoakReport.Gate
         {
             stage = stage,
-            goal = door is { noGoal: true } ? 0 : game.goal + 10 * stage,
-            delivered = game.score - _stageScore,
+            goal = door is { noGoal: true } ? 0 : counted ? door!.Goal : game.goal + 10 * stage,
+            delivered = counted ? door!.Collected : game.score - _stageScore,
+            scored = game.score - _stageScore,
             passed = passed,
         });
         _stageScore = game.score;
@@ -259,6 +269,9 @@ public sealed class SoakRun : Behaviour
         var overlays = new List<Transform>();
         foreach (var t in game.ui.transform.GetChildren())
             if (t.gameObject.name is UI.BonusName or UI.AdName) overlays.Add(t);
+        // Splashes and bursts remove themselves within a second or two, whenever the level change happens.
+        foreach (var r in world.Roots)
+            if (r.GetComponent<SplashFade>() != null || r.GetComponent<ShatteredBall>() != null) overlays.Add(r.transform);
 
         bool Counted(GameObject go)
         {
@@ -269,7 +282,7 @@ public sealed class SoakRun : Behaviour
 
         int inLevels = 0;
         foreach (var child in level.GetChildren()) inLevels += Count(child);
-        int inOverlays = 0;
+        int inOverlays = 0; // and the short-lived effects
         foreach (var o in overlays) inOverlays += Count(o);
         int all = world.CountObjects();
         report.samples.Add(new SoakReport.Sample
