@@ -42,11 +42,14 @@ public sealed class Autopilot : Behaviour
     private Vector2 _position, _wantPosition;
     private readonly Action _apply;
 
+    /// <summary>Restarts at the same level before it takes a video offer to continue instead.</summary>
+    public const int FailsBeforeVideo = 3;
+
+    private int _failsHere, _failLevel;
     private GameObject? _screen;
     private float _screenSince;
     private float _clickCooldown;
     private int _chooseIn;
-    private readonly List<(float x, float z)> _balls = [];
 
     public Autopilot() => _apply = ApplyPointer;
 
@@ -71,6 +74,8 @@ public sealed class Autopilot : Behaviour
     {
         var state = AdNetwork.Snapshot();
         if (!state.modal) return false;
+        // A video it chose to watch is watched to its end; anything else is closed at once.
+        if (!state.consent && state.fullscreen is { format: AdFormat.RewardedVideo, ended: false, remaining: > 0f }) return true;
         var layout = AdLayout.Current(state.banner);
         var target = state.consent ? layout.consentNo : layout.close;
         Click(new Vector2(target.x + target.width / 2f, target.y + target.height / 2f));
@@ -87,13 +92,23 @@ public sealed class Autopilot : Behaviour
         }
         if (screen == null) return false;
         Release();
+        if (game.level != _failLevel)
+        {
+            _failLevel = game.level;
+            _failsHere = 0;
+        }
         if (Time.unscaledTime - _screenSince < reactionSeconds) return true;
         var name = WayOn(screen.name);
+        // Stuck at one gate: a player would take the video offer to go on, when one is ready.
+        if (screen.name == ScreenTemplates.GameOver && _failsHere >= FailsBeforeVideo &&
+            AdNetwork.RewardedVideo.HasAdReady(Ads.SdkShow.mPlacementId_rewardvideo_all))
+            name = "Continue";
         var button = name == null ? null : FindButton(screen.transform, name);
         if (button != null && button.isActiveAndEnabled && button.interactable && _clickCooldown <= 0f)
         {
             _clickCooldown = 0.3f;
             pressed.Add(screen.name + "/" + button.gameObject.name);
+            if (screen.name == ScreenTemplates.GameOver) _failsHere++;
             button.Press();
         }
         return true;
@@ -138,7 +153,7 @@ public sealed class Autopilot : Behaviour
         if (--_chooseIn <= 0)
         {
             _chooseIn = 4;
-            targetX = ChooseTarget(picker);
+            targetX = ChooseTarget(game, picker);
         }
 
         bool waiting = game.IsPlayable() && !game.IsPlaying() && !picker.play;
@@ -186,46 +201,98 @@ public sealed class Autopilot : Behaviour
         Hold(new Vector2(next, y));
     }
 
-    /// <summary>The road x with the most balls ahead of the scoop, near ones weighing more; the middle when there are none.</summary>
-    private float ChooseTarget(Picker picker)
+    private const float SliceLength = 0.5f, CellWidth = 0.1f;
+    /// <summary>The aim is where the plan runs this many slices ahead: near enough to follow, far enough to lead.</summary>
+    private const int AimSlices = 4;
+    /// <summary>A power-up pad is worth this many balls: it widens the scoop for the rest of the stage.</summary>
+    private const float PadWorth = 8f;
+
+    private float[] _value = [], _reward = [];
+
+    /// <summary>
+    /// Plans a path over the road ahead, slice by slice, that sweeps the most balls (and pads) while turning no
+    /// faster than it steers; the target is where that path runs a little ahead. The middle when nothing is ahead.
+    /// </summary>
+    private float ChooseTarget(GameManager game, Picker picker)
     {
         var p = picker.transform.position;
         bool wide = picker.transform.localScale.X > Picker.WideScale;
         float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
         float reach = scoopHalfWidth * Math.Max(1f, picker.transform.localScale.X / PickerPrefabs.BaseScale);
+        int cells = (int)MathF.Round(2f * limit / CellWidth) + 1;
+        int slices = (int)MathF.Ceiling(LookAhead / SliceLength);
+        if (_reward.Length < cells * slices)
+        {
+            _reward = new float[cells * slices];
+            _value = new float[cells * (slices + 1)];
+        }
+        Array.Clear(_reward);
+        Array.Clear(_value);
 
-        _balls.Clear();
+        bool any = false;
+        void Add(float x, float dz, float worth)
+        {
+            int s = (int)((dz - 0.6f) / SliceLength);
+            if (s < 0 || s >= slices) return;
+            any = true;
+            for (int c = 0; c < cells; c++)
+            {
+                float across = MathF.Abs(x - (-limit + c * CellWidth));
+                if (across <= reach) _reward[s * cells + c] += worth * (1f - 0.5f * across / reach);
+            }
+        }
+
         foreach (var go in GameObject.FindGameObjectsWithTag("Ball"))
         {
             var b = go.transform.position;
-            float dz = b.Z - p.Z;
-            if (dz < 0.6f || dz > LookAhead || b.Y < -0.5f || MathF.Abs(b.X) > limit + 0.6f) continue;
-            _balls.Add((b.X, dz));
+            if (b.Y < -0.5f || MathF.Abs(b.X) > limit + reach) continue;
+            Add(b.X, b.Z - p.Z, 1f);
         }
-        if (_balls.Count == 0) return 0f;
+        if (game.currentLevel != null)
+            foreach (var group in game.currentLevel.trnBalls)
+                if (group != null) AddPads(group, p.Z, Add, 0);
+        if (!any) return 0f;
 
-        float best = float.NaN, bestScore = 0f, keepScore = 0f;
-        for (float x = -limit; x <= limit + 1e-4f; x += 0.1f)
+        // The furthest one can move across per slice at the steering speed, in cells.
+        int move = Math.Max(1, (int)(sideSpeed * 0.8f * SliceLength / Math.Max(1f, picker.speed) / CellWidth));
+        for (int s = slices - 1; s >= 0; s--)
+            for (int c = 0; c < cells; c++)
+            {
+                float best = 0f;
+                for (int n = Math.Max(0, c - move); n <= Math.Min(cells - 1, c + move); n++)
+                    best = Math.Max(best, _value[(s + 1) * cells + n] - 0.002f * Math.Abs(n - c));
+                // Nearer balls count a little more: the plan further out is less sure.
+                _value[s * cells + c] = _reward[s * cells + c] * (1f - 0.02f * s) + best;
+            }
+
+        int at = Math.Clamp((int)MathF.Round((p.X + limit) / CellWidth), 0, cells - 1);
+        for (int s = 0; s < Math.Min(slices, AimSlices); s++)
         {
-            float score = 0f;
-            foreach (var (bx, dz) in _balls)
+            int bestCell = at;
+            float bestValue = float.MinValue;
+            for (int n = Math.Max(0, at - move); n <= Math.Min(cells - 1, at + move); n++)
             {
-                float across = MathF.Abs(bx - x);
-                if (across > reach) continue;
-                // Only what the picker can still get to in time counts.
-                if (MathF.Abs(x - p.X) > Picker.MaxSideSpeed * 0.6f * dz / Math.Max(1f, picker.speed) + reach) continue;
-                score += (1f - across / reach * 0.5f) / (1f + 0.25f * dz);
+                float v = _value[s * cells + n] - 0.002f * Math.Abs(n - at);
+                if (v > bestValue)
+                {
+                    bestValue = v;
+                    bestCell = n;
+                }
             }
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = x;
-            }
-            if (!float.IsNaN(targetX) && MathF.Abs(x - targetX) < 0.05f) keepScore = score;
+            at = bestCell;
         }
-        if (float.IsNaN(best)) return 0f;
-        // A steady aim: switch only for a clearly better cluster.
-        return !float.IsNaN(targetX) && keepScore >= bestScore * 0.85f ? targetX : best;
+        return -limit + at * CellWidth;
+    }
+
+    /// <summary>Pads ahead, found by the name the picker knows them by.</summary>
+    private static void AddPads(Transform t, float pickerZ, Action<float, float, float> add, int depth)
+    {
+        foreach (var child in t.GetChildren())
+        {
+            if (!child.gameObject.activeInHierarchy) continue;
+            if (child.gameObject.name == "PowerUp") add(child.position.X, child.position.Z - pickerZ, PadWorth);
+            else if (depth < 2) AddPads(child, pickerZ, add, depth + 1);
+        }
     }
 
     // The pointer --------------------------------------------------------------------------------

@@ -60,6 +60,7 @@ public sealed class PauseMenu : Behaviour
         Time.timeScale = 0f;
         overlay = Build();
         isOpen = true;
+        Debug.Log(byFocus ? "Game paused: the window lost the focus" : "Game paused");
     }
 
     /// <summary>Takes the overlay away and lets the game's clock run again.</summary>
@@ -71,6 +72,7 @@ public sealed class PauseMenu : Behaviour
         overlay = null;
         isOpen = false;
         Time.timeScale = _timeScaleBefore;
+        Debug.Log("Game resumed");
     }
 
     public void OnClickResume() => Resume();
