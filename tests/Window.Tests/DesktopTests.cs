@@ -167,14 +167,34 @@ public static class WindowShot
 {
     public static Shot Take(string display, string window, string folder, string name)
     {
+        // A window not yet shown cannot be read; Xlib's own answer to that ends the process.
+        XSetErrorHandler(s_ignore);
+        for (int attempt = 0; ; attempt++)
+        {
+            var shot = TryTake(display, window, folder, name);
+            if (shot != null) return shot;
+            Assert.True(attempt < 50, "the window's picture could not be read");
+            Thread.Sleep(100);
+        }
+    }
+
+    private delegate int ErrorHandler(IntPtr display, IntPtr error);
+    private static readonly ErrorHandler s_ignore = (_, _) => 0;
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
+
+    private static Shot? TryTake(string display, string window, string folder, string name)
+    {
         var d = XOpenDisplay(display);
         Assert.True(d != IntPtr.Zero, "cannot open the display");
         try
         {
             var w = (IntPtr)long.Parse(window);
             XGetGeometry(d, w, out _, out _, out _, out uint width, out uint height, out _, out _);
+            if (width == 0 || height == 0) return null;
             var img = XGetImage(d, w, 0, 0, width, height, ~0UL, ZPixmap);
-            Assert.True(img != IntPtr.Zero, "the window's picture could not be read");
+            if (img == IntPtr.Zero) return null;
             try
             {
                 var data = Marshal.ReadIntPtr(img, 16);

@@ -133,6 +133,7 @@ public sealed class SoakRun : Behaviour
     private int _lastLevel = -1, _lastStage, _stageScore;
     private bool _sampled, _gameOverSeen;
     private int _atStartFrames;
+    private bool _playing;
     private float _levelStart, _lastProgress;
     private SoakReport.Level? _current;
 
@@ -176,6 +177,11 @@ public sealed class SoakRun : Behaviour
 
         if (game.level != _lastLevel) NewLevel(game);
         else WatchGates(game);
+        if (game.IsPlaying() != _playing)
+        {
+            _playing = game.IsPlaying();
+            if (_playing) Debug.Log($"Soak: level {game.level} stage {game.stage} playing");
+        }
 
         // Two frames running, so whatever the screen change destroyed is gone.
         _atStartFrames = AtLevelStart(game) ? _atStartFrames + 1 : 0;
@@ -195,6 +201,7 @@ public sealed class SoakRun : Behaviour
             // The third gate's opening was seen as a stage change; a gate decided in the tunnel frame is not lost.
             _current.seconds = Time.time - _levelStart;
             report.levelsDone++;
+            Debug.Log($"Soak: level {_current.level} done");
             _lastProgress = Time.time;
         }
         _lastLevel = game.level;
@@ -218,6 +225,7 @@ public sealed class SoakRun : Behaviour
             {
                 // Restarted or continued: a new try, from whichever stage the controller set.
                 _current!.attempts++;
+                Debug.Log($"Soak: level {game.level} try {_current.attempts} from stage {game.stage}");
                 _lastStage = game.stage;
                 _stageScore = game.score;
             }
@@ -245,6 +253,8 @@ public sealed class SoakRun : Behaviour
             scored = game.score - _stageScore,
             passed = passed,
         });
+        var g = _current.gates[^1];
+        Debug.Log($"Soak: level {game.level} gate {stage} {(passed ? "passed" : "failed")} {g.delivered}/{g.goal}");
         _stageScore = game.score;
     }
 
@@ -264,6 +274,7 @@ public sealed class SoakRun : Behaviour
     private void TakeSample(GameManager game)
     {
         _sampled = true;
+        Debug.Log($"Soak: level {game.level} ready");
         var world = World.Current!;
         var level = game.lyrLevel.transform;
         var overlays = new List<Transform>();
