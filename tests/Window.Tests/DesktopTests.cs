@@ -69,6 +69,44 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     }
 
     [WindowFact]
+    public void AfterAResizeTheOverlayStaysCentredAndWhole()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; nothing to resize with.");
+            return;
+        }
+        var log = Path.Combine(_data, "log.txt");
+        using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
+        try
+        {
+            var x = new XDo(display.Display!);
+            var window = x.FindWindow(TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            Assert.True(GameLog.WaitFor(log, "Developer", TimeSpan.FromSeconds(60)), "the main scene never started");
+            x.Resize(window, 900, 700);
+            Thread.Sleep(1000);
+            x.Key(window, "Escape");
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
+            Thread.Sleep(700);
+            var shot = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-resized-paused.png");
+            Assert.Equal((900, 700), (shot.Width, shot.Height));
+            // The card is the one large light area: its box sits in the middle and inside the window.
+            var (x0, y0, x1, y1) = shot.LightBox(230);
+            output.WriteLine($"card {x0},{y0} to {x1},{y1}");
+            Assert.InRange((x0 + x1) / 2, 450 - 20, 450 + 20);
+            Assert.InRange((y0 + y1) / 2, 350 - 20, 350 + 20);
+            Assert.True(y0 > 0 && y1 < 699 && y1 - y0 > 150, "the card does not fit the window");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+    }
+
+    [WindowFact]
     public void QuitOnThePauseOverlaySavesAndLeaves()
     {
         Assert.True(display.Display != null, display.Problem);
@@ -244,6 +282,34 @@ public static class WindowShot
                     n++;
                 }
             return n == 0 ? 0 : sum / n;
+        }
+
+        /// <summary>The box around the rows and columns that are mostly light (every channel at least <paramref name="min"/>).</summary>
+        public (int x0, int y0, int x1, int y1) LightBox(int min)
+        {
+            bool Light(int x, int y)
+            {
+                int o = (y * Width + x) * 3;
+                return Rgb[o] >= min && Rgb[o + 1] >= min && Rgb[o + 2] >= min;
+            }
+            int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+            for (int y = 0; y < Height; y++)
+            {
+                int n = 0;
+                for (int x = 0; x < Width; x++) if (Light(x, y)) n++;
+                if (n < Width / 5) continue;
+                y0 = Math.Min(y0, y);
+                y1 = Math.Max(y1, y);
+            }
+            for (int x = 0; x < Width; x++)
+            {
+                int n = 0;
+                for (int y = 0; y < Height; y++) if (Light(x, y)) n++;
+                if (n < Height / 8) continue;
+                x0 = Math.Min(x0, x);
+                x1 = Math.Max(x1, x);
+            }
+            return (x0, y0, x1, y1);
         }
 
         /// <summary>Writes an 8-bit RGB PNG.</summary>
