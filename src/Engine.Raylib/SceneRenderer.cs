@@ -192,14 +192,15 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 
     private List<Item> GroupFor(Mesh mesh, Rendering.Texture2D? tex)
     {
+        // Groups of meshes no longer drawn are dropped now and then, so that their meshes can go. Before the lookup:
+        // pruned after it, the list just handed out (still empty) would be dropped and later given to another mesh.
+        if (_frame % 300 == 0) PruneGroups();
         if (!_groups.TryGetValue((mesh, tex), out var list))
         {
             if (_freeLists.Count > 0) { list = _freeLists[^1]; _freeLists.RemoveAt(_freeLists.Count - 1); }
             else list = [];
             _groups[(mesh, tex)] = list;
         }
-        // Groups of meshes no longer drawn are dropped now and then, so that their meshes can go.
-        if (_frame % 300 == 0) PruneGroups();
         return list;
     }
 

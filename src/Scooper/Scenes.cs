@@ -16,6 +16,7 @@ public static class Scenes
         Levels.StagePrefabs.Register();
         SceneManager.Register(Demo, Debugging.DemoScene.Build);
         SceneManager.Register(Gallery, Art.GalleryScene.Build);
+        SceneManager.Register(Debugging.UiShowcaseScene.Name, Debugging.UiShowcaseScene.Build);
         SceneManager.Register(Picking.BallField.Name, Picking.BallField.Build);
         SceneManager.Register(Debugging.PhysicsReplayScene.Name, Debugging.PhysicsReplayScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);

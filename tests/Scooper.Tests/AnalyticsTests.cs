@@ -36,6 +36,7 @@ public class AnalyticsTests
         using var w = new AdsWorld();
         SystemInfo.OverrideOperatingSystem("Test OS 7.1");
         CrashReporter.Install();
+        CrashReporter.ForgetLog(); // earlier tests' lines would otherwise share the report
         Debug.Log("the last thing that happened");
         var fault = Record.Exception(ThrowFromDeepInside);
 

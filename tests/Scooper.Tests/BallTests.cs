@@ -35,9 +35,9 @@ public class BallTests
             Assert.True(mc.convex);
             Assert.Same(b.mshBall[(int)kind], mc.sharedMesh);
         }
-        int special = kind switch { Ball.Type.Emoji => 0, Ball.Type.Truck => 1, Ball.Type.Duck => 2, Ball.Type.Color => 3, _ => -1 };
-        if (special > 0) Assert.Same(b.mtrBall[special], b.renderer.sharedMaterial);
-        if (special < 0 && kind != Ball.Type.Heart) Assert.Same(w.game.preBall.GetComponent<MeshRenderer>()!.sharedMaterial, b.renderer.sharedMaterial);
+        int own = kind switch { Ball.Type.Emoji => 0, Ball.Type.Truck => 1, Ball.Type.Duck => 2, Ball.Type.Color => 3, _ => -1 };
+        if (own > 0) Assert.Same(b.mtrBall[own], b.renderer.sharedMaterial);
+        if (own < 0 && kind != Ball.Type.Heart) Assert.Same(w.game.preBall.GetComponent<MeshRenderer>()!.sharedMaterial, b.renderer.sharedMaterial);
         // It falls onto the road and rests there, whatever its shape.
         w.Seconds(2f);
         Assert.InRange(b.transform.position.Y, 0.02f, 0.4f);

@@ -107,6 +107,7 @@ public class PickerDrivingTests
         Assert.Equal("Reset", w.picker.triggers[^1]);
         float z = w.picker.transform.position.Z;
         Assert.All(balls, b => Assert.True(b.rigidbody.velocity.Z >= 10f, $"kicked at {b.rigidbody.velocity}"));
+        Assert.All(balls, b => Assert.Equal(CollisionDetectionMode.Continuous, b.rigidbody.collisionDetectionMode)); // stops at thin tray walls
         Assert.All(balls, b => Assert.Same(PickerPrefabs.FreeSurface, b.cllSphere.sharedMaterial));
 
         w.Steps(10);

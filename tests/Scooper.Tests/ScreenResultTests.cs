@@ -80,7 +80,7 @@ public class ScreenResultTests
     {
         using var f = Boot(g => g.level = level);
         f.game.ui.ShowLevelComplete();
-        f.host.Step(2);
+        f.host.RunSeconds(0.6f); // the title and face pop in first
         var screen = Screen<UILevelComplete>(f);
         Assert.Equal(title, screen.lblLevel.text);
         Assert.Equal(gift, screen.lblGiftLevel.text);
@@ -107,7 +107,7 @@ public class ScreenResultTests
     public void The_face_is_picked_at_random_from_every_face()
     {
         var seen = new HashSet<string>();
-        for (int seed = 1; seed <= 12; seed++)
+        for (int seed = 1; seed <= 40; seed++) // the level built at boot draws numbers too
         {
             using var f = Boot(seed: seed);
             f.game.ui.ShowLevelComplete();

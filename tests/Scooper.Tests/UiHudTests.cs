@@ -137,6 +137,23 @@ public class UiHudTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Buttons_click_audibly_only_while_sound_and_haptics_are_on(bool haptic)
+    {
+        using var f = Boot();
+        f.game.haptic = haptic;
+        f.game.stage = 2;
+        var click = f.game.ui.asClick;
+        Click(f, Child(Shown(f, ScreenTemplates.Game), "Buttons/Store").GetComponent<ButtonSound>()!);
+        Assert.Equal(haptic, click.isPlaying); // heard although the HUD that was pressed is gone
+        f.host.RunSeconds(1f);
+        Click(f, Child(Shown(f, ScreenTemplates.Store), "Close").GetComponent<ButtonSound>()!);
+        Assert.Equal(haptic, click.isPlaying);
+        Assert.Equal(UIGame.Type.Start, f.HudMode()); // the sound never stands in the button's way
+    }
+
+    [Theory]
     [InlineData(nameof(UIGame.OnClickReset))]
     [InlineData(nameof(UIGame.OnClickNextLevel))]
     [InlineData(nameof(UIGame.OnClickPrevLevel))]

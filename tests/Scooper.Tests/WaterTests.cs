@@ -105,6 +105,23 @@ public class WaterTests
         Assert.Equal(0f, p.Shown[0].W);
     }
 
+    [Fact]
+    public void Two_surfaces_show_the_same_waves_and_age_them_once_a_frame()
+    {
+        using var p = new Pond();
+        var second = new GameObject("Next Ocean");
+        var material = new Material("Water");
+        second.AddComponent<MeshRenderer>().sharedMaterial = material;
+        second.AddComponent<DynamicWater>();
+        p.host.Step();
+        p.water.AddWave(new Vector2(1, 2), 0.2f, 0.4f);
+
+        p.host.Step(31);
+
+        Assert.Equal(30 * HeadlessHost.FrameTime * 0.4f, p.Progress(0), 1e-4f);
+        Assert.Equal(p.Shown, material.GetVectorArray(DynamicWater.VectorsName));
+    }
+
     [Theory]
     [InlineData(0f, true)]
     [InlineData(-0.3f, true)]

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Window.Tests;
 
@@ -55,6 +56,17 @@ public sealed class XDo(string display)
         Run("mouseup", "1");
     }
 
+    /// <summary>Turns the mouse wheel over a point: positive notches towards the player (down the page), negative away.</summary>
+    public void Wheel(string window, Vector2 p, int notches)
+    {
+        MoveTo(window, p);
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Thread.Sleep(120);
+            Run("click", notches > 0 ? "5" : "4");
+        }
+    }
+
     public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
 
     /// <summary>Gives the window the keyboard focus and presses a key (an X keysym name such as "F3") as real input.</summary>
@@ -62,6 +74,48 @@ public sealed class XDo(string display)
     {
         Run("windowfocus", "--sync", window);
         Run("key", key);
+    }
+
+    /// <summary>
+    /// Asks the window to close as its title bar's close button would (a WM_DELETE_WINDOW message), so the game
+    /// quits its own way: it saves and writes its screenshot. xdotool's own close destroys the window instead.
+    /// </summary>
+    public bool Close(string window)
+    {
+        if (!ulong.TryParse(window, out var id)) return false;
+        var dpy = X11.XOpenDisplay(display);
+        if (dpy == 0) return false;
+        try
+        {
+            var protocols = X11.XInternAtom(dpy, "WM_PROTOCOLS", false);
+            var delete = X11.XInternAtom(dpy, "WM_DELETE_WINDOW", false);
+            // An XClientMessageEvent laid out in the 24 longs of an XEvent (LP64): type, serial, send_event,
+            // display, window, message_type, format, then the five longs of data.
+            var ev = new long[24];
+            ev[0] = 33; // ClientMessage
+            ev[3] = dpy;
+            ev[4] = (long)id;
+            ev[5] = (long)protocols;
+            ev[6] = 32;
+            ev[7] = (long)delete;
+            int sent = X11.XSendEvent(dpy, id, false, 0, ev);
+            X11.XFlush(dpy);
+            return sent != 0;
+        }
+        finally
+        {
+            X11.XCloseDisplay(dpy);
+        }
+    }
+
+    private static class X11
+    {
+        private const string Lib = "libX11.so.6";
+        [DllImport(Lib)] public static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
+        [DllImport(Lib)] public static extern ulong XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, bool onlyIfExists);
+        [DllImport(Lib)] public static extern int XSendEvent(nint display, ulong window, bool propagate, long mask, long[] ev);
+        [DllImport(Lib)] public static extern int XFlush(nint display);
+        [DllImport(Lib)] public static extern int XCloseDisplay(nint display);
     }
 
     private (int code, string output) Run(params string[] args)

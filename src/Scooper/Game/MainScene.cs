@@ -103,6 +103,8 @@ public static class MainScene
         ui.preStore = assets.preStore;
         ui.preBonus = assets.preBonusBanner;
         ui.preAd = assets.preAd;
+        ui.asClick = screens.AddComponent<AudioSource>();
+        ui.asClick.clip = Art.SoundArt.Click;
 
         var bannerCanvas = Inactive("Banner Canvas");
         bannerCanvas.AddComponent<Canvas>().sortingOrder = 10;
@@ -135,8 +137,6 @@ public static class MainScene
         go.SetActive(false);
         return go;
     }
-
-    // Helpers ------------------------------------------------------------------------------------
 
     private static void Stretch(RectTransform rt)
     {

@@ -21,7 +21,7 @@ public static class StagePrefabs
     /// </summary>
     public static Dictionary<string, Func<GameObject?>> Factories(GameObject? ball = null)
     {
-        var pad = PickerPrefabs.PadTemplate();
+        var pad = PickerPrefabs.Pad;
         // Drones throw the controller's ball template, as the stage files' balls do.
         var drone = Scooper.Stage.StageObjects.Drone();
         var blender = Scooper.Stage.StageObjects.Blender();

@@ -58,7 +58,8 @@ public sealed class LevelMaterials
     public Material shoulder = new() { name = "Shoulder", color = Global.shoulderColors[0] };
     public Material city = new() { name = "City", color = Global.cityColors[0] };
     public Material shattered = PickerPrefabs.ShatteredMaterial;
-    public Material ocean = new("Water") { name = "Ocean" };
+    // A bonus level first in a run keeps these: they must already show the first world.
+    public Material ocean = new("Water") { name = "Ocean", mainTexture = SceneryArt.OceanTextures[0] };
     public Material markings = new("Unlit") { name = "Road Markings", color = new Color(0.96f, 0.96f, 0.96f) };
     public Material pier = new() { name = "Pier", color = Color.FromBytes(120, 128, 140) };
     public Material post = new() { name = "Gate Post", color = Color.FromBytes(205, 226, 243) };

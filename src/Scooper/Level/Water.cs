@@ -20,6 +20,10 @@ public class GlobalReferences : Behaviour
     public Vector4[] collisionVectors = new Vector4[Slots];
     public float[] collisionWaveOffsets = new float[Slots];
 
+    // Two levels stand on the road at once, each with its water: the waves age once a frame, not once per surface.
+    internal int agedFrame = -1;
+    internal bool retiredThisFrame;
+
     protected override void Start()
     {
         waveCounter = 0;
@@ -55,6 +59,20 @@ public class DynamicWater : Behaviour
     {
         var g = globals;
         if (g == null || g.isDestroyed) return;
+        if (g.agedFrame != Time.frameCount)
+        {
+            g.agedFrame = Time.frameCount;
+            g.retiredThisFrame = Age(g);
+        }
+        // A retired wave ends the frame's update: the material waits a frame too.
+        if (g.retiredThisFrame || waveMaterial == null) return;
+        waveMaterial.SetVectorArray(VectorsName, g.collisionVectors);
+        waveMaterial.SetFloatArray(OffsetsName, g.collisionWaveOffsets);
+    }
+
+    /// <summary>One frame of ageing; true when a wave ended, which leaves the later slots for the next frame.</summary>
+    private static bool Age(GlobalReferences g)
+    {
         for (int i = 0; i < GlobalReferences.Slots; i++)
         {
             if (!g.wavesIsMoving[i]) continue;
@@ -65,14 +83,11 @@ public class DynamicWater : Behaviour
                 g.wavesIsMoving[i] = false;
                 g.collisionVectors[i].W = 0f;
                 g.waveTimers[i] = 0f;
-                // A retired wave ends the frame's update: the later slots and the material wait a frame.
-                return;
+                return true;
             }
             g.waveTimers[i] += Time.deltaTime;
         }
-        if (waveMaterial == null) return;
-        waveMaterial.SetVectorArray(VectorsName, g.collisionVectors);
-        waveMaterial.SetFloatArray(OffsetsName, g.collisionWaveOffsets);
+        return false;
     }
 
     /// <summary>Starts a wave at (world x, world z) in the next slot of the ring, replacing whatever was there.</summary>

@@ -87,7 +87,8 @@ public class Ball : Behaviour
         isSleep = false;
         isExploded = false;
         isPlayedPickerSound = false;
-        picker = GameManager.instance?.picker?.transform;
+        // A scene without the controller (a test field) still has a picker to wake for.
+        picker = GameManager.instance?.picker?.transform ?? GameObject.FindWithTag("Picker")?.transform;
         if (sleep) Sleep();
         if (attack && !sleep) Attack();
     }
@@ -113,7 +114,7 @@ public class Ball : Behaviour
         else if (attack) Attack();
     }
 
-    /// <summary>The drawn mesh and, for the special kinds, the material.</summary>
+    /// <summary>The drawn mesh and, for the truck, duck, heart, emoji and colour balls, the material.</summary>
     public void SetMesh()
     {
         if (renderer == null || !IsKind(type)) return;
@@ -272,6 +273,8 @@ public class Ball : Behaviour
         if (rigidbody == null) return;
         int a = GameRandom.Range(-8, 8);
         int b = GameRandom.Range(10, 13);
+        // Swept while it flies, so it stops at the tray's walls instead of passing through them.
+        rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
         rigidbody.velocity = new Vector3(a, 0f, b);
     }
 

@@ -37,7 +37,7 @@ public static class BallField
         var roadMaterial = new Material { name = "Road", color = Global.roadColors[0] };
         var lines = new Material("Unlit") { name = "Lines", color = Color.white };
         var road = new GameObject("Road") { tag = "Road" };
-        for (int i = -1; i < 12; i++)
+        for (int i = -1; i < 40; i++)
         {
             var piece = new GameObject("Road Piece", road.transform);
             piece.transform.position = new Vector3(0f, 0f, i * SceneryArt.RoadPieceLength);
@@ -48,8 +48,8 @@ public static class BallField
             marks.GetComponent<MeshRenderer>()!.sharedMaterial = lines;
         }
         var slab = road.AddComponent<BoxCollider>();
-        slab.center = new Vector3(0f, -0.25f, 50f);
-        slab.size = new Vector3(SceneryArt.RoadWidth, 0.5f, 130f);
+        slab.center = new Vector3(0f, -0.25f, 195f);
+        slab.size = new Vector3(SceneryArt.RoadWidth, 0.5f, 410f);
 
         var template = PickerPrefabs.BallTemplate();
         var tints = Tints.Select(c => new Material { name = "Ball Tint", color = c }).ToArray();
@@ -65,6 +65,10 @@ public static class BallField
                 if ((int)kind <= (int)Ball.Type.Cone) copy.GetComponent<MeshRenderer>()!.sharedMaterial = tints[(n + row) % tints.Length];
                 n++;
             }
+
+        // Pads along the way bring the blades and then the arms out.
+        GameObject.Instantiate(PickerPrefabs.PadTemplate(PowerUp.Type.Blade2x), new Vector3(0f, 0f, 3.9f), Quaternion.Identity);
+        GameObject.Instantiate(PickerPrefabs.PadTemplate(PowerUp.Type.Arm), new Vector3(0f, 0f, 30f), Quaternion.Identity);
 
         var picker = PickerPrefabs.BuildPicker();
         picker.transform.position = Global.pickerPos;

@@ -326,12 +326,17 @@ public class Picker : Behaviour
         }
     }
 
+    // Scratch space for the magnet's query, reused every frame; it keeps no balls between frames.
+    private static readonly Collider[] s_hits = new Collider[1024];
+
     /// <summary>One frame of pull: free balls ahead drift sideways and back towards the picker.</summary>
     public void Magnetize()
     {
         var p = transform.position;
-        foreach (var c in Physics.OverlapSphere(p, magneticRadius))
+        int n = Physics.OverlapSphereNonAlloc(p, magneticRadius, s_hits);
+        for (int i = 0; i < n; i++)
         {
+            var c = s_hits[i];
             var go = c.attachedRigidbody?.gameObject ?? c.gameObject;
             if (!go.CompareTag("Ball") || go.GetComponent<Ball>() is not { magnetizable: true } ball) continue;
             var bp = go.transform.position;
@@ -339,5 +344,6 @@ public class Picker : Behaviour
             float fx = p.X > bp.X ? magneticForce : -magneticForce;
             ball.rigidbody?.AddForce(new Vector3(fx, bp.Y, -magneticForce), ForceMode.Force);
         }
+        Array.Clear(s_hits, 0, n);
     }
 }

@@ -38,12 +38,12 @@ public static class PickerPrefabs
 
     private static PhysicMaterial? s_free, s_held;
     private static Material? s_shattered;
-    private static Material[]? s_special;
+    private static Material[]? s_kindMaterials;
 
     // The ball ---------------------------------------------------------------------------------
 
     /// <summary>
-    /// A ball template: every collider it may need (only the kind's is on), the twelve meshes, the special
+    /// A ball template: every collider it may need (only the kind's is on), the twelve meshes, the four kinds'
     /// materials and the emoji pictures. Kinds 0 to 6 wear <paramref name="material"/>.
     /// </summary>
     public static GameObject BallTemplate(Material? material = null, GameObject? shattered = null)
@@ -63,7 +63,7 @@ public static class PickerPrefabs
         ball.renderer = renderer;
         ball.rigidbody = rb;
         ball.mshBall = BallArt.Meshes;
-        ball.mtrBall = SpecialMaterials();
+        ball.mtrBall = KindMaterials();
         ball.txtEmoji = BallArt.EmojiTextures;
         ball.mtrPhysic = FreeSurface;
         ball.mtrPhysic2 = HeldSurface;
@@ -89,7 +89,7 @@ public static class PickerPrefabs
     }
 
     /// <summary>[0] emoji ball, [1] truck, [2] duck, [3] colour ball: white, so the pictures and vertex colours show.</summary>
-    public static Material[] SpecialMaterials() => s_special ??=
+    public static Material[] KindMaterials() => s_kindMaterials ??=
     [
         new Material { name = "Ball Emoji", color = Color.white },
         new Material { name = "Ball Truck", color = Color.white },
@@ -122,6 +122,15 @@ public static class PickerPrefabs
     }
 
     // The power-up pad -------------------------------------------------------------------------
+
+    private static GameObject? s_pad;
+
+    /// <summary>The pad that stage templates copy ("from=pad"), made once.</summary>
+    public static GameObject Pad => s_pad ??= PadTemplate();
+
+    /// <summary>The prefabs of this part that the stage templates name.</summary>
+    public static IReadOnlyDictionary<string, Func<GameObject?>> StagePrefabs { get; } =
+        new Dictionary<string, Func<GameObject?>> { ["pad"] = () => Pad };
 
     /// <summary>A pad lying on the road with its picture on top; its box is the trigger the picker enters.</summary>
     public static GameObject PadTemplate(PowerUp.Type type = PowerUp.Type.Random)

@@ -113,8 +113,16 @@ internal static class ScreenKit
         var img = Node(name, parent, anchor, pos, size).AddComponent<Image>();
         img.sprite = sprite;
         var button = img.gameObject.AddComponent<Button>();
+        Clicks(button);
         button.onClick.AddListener(target, handler);
         return button;
+    }
+
+    /// <summary>Gives a button its click sound, heard before the button acts.</summary>
+    public static void Clicks(Button button)
+    {
+        var click = button.gameObject.AddComponent<ButtonSound>();
+        button.onClick.AddListener(click, nameof(ButtonSound.Play));
     }
 
     /// <summary>A wide rounded button with an icon and a caption.</summary>
@@ -141,6 +149,7 @@ internal static class ScreenKit
         // A clear picture gives the whole box to the click, not just the letters.
         go.AddComponent<Image>().color = new Color(1, 1, 1, 0);
         var button = go.AddComponent<Button>();
+        Clicks(button);
         button.onClick.AddListener(target, handler);
         Label("Caption", go.transform, caption, 52, new Color(1, 1, 1, 0.85f), Middle, Vector2.Zero, new Vector2(520, 100), shadow: true);
         return button;

@@ -43,18 +43,6 @@ public static class ScreenTemplates
         };
     }
 
-    /// <summary>Gives the switcher its templates.</summary>
-    public static void Wire(UI ui, Set set)
-    {
-        ui.preGame = set.preGame;
-        ui.preGameOver = set.preGameOver;
-        ui.preLevelComplete = set.preLevelComplete;
-        ui.preUnlock = set.preUnlock;
-        ui.preStore = set.preStore;
-        ui.preBonus = set.preBonus;
-        ui.preAd = set.preAd;
-    }
-
     // The HUD ------------------------------------------------------------------------------------
 
     public static GameObject Hud()
@@ -118,10 +106,11 @@ public static class ScreenTemplates
         Label("Title", card, "STAGE FAILED", 96, Palette.Red.ToColor(), Top, new Vector2(0, -150), new Vector2(800, 120));
         screen.sprEmoji = UiArt.SadFaces;
         screen.imgEmoji = Picture("Face", card, screen.sprEmoji[0], Middle, new Vector2(0, 90), new Vector2(300, 300));
-        Label("Question", card, "KEEP YOUR BALLS AND GO ON?", 44, Palette.DarkGrey.ToColor(), Middle, new Vector2(0, -130), new Vector2(800, 70));
+        Label("Question", card, "WATCH A VIDEO TO SKIP THIS GATE", 44, Palette.DarkGrey.ToColor(), Middle, new Vector2(0, -130), new Vector2(800, 70));
         WideButton("Continue", card, ButtonStyle.Green, Icons.Kind.Video, "CONTINUE", Bottom, new Vector2(0, 190), screen, nameof(UIGameOver.OnClickContinue));
         screen.goNoThanks = Node("NoThanks", t, Middle, new Vector2(0, -560), new Vector2(600, 140));
         TextButton("Restart", screen.goNoThanks.transform, "NO THANKS", Middle, Vector2.Zero, screen, nameof(UIGameOver.OnClickRestart));
+        Animate(root, "Game Over", PopIn("Card", 0.35f));
         return root;
     }
 
@@ -146,7 +135,8 @@ public static class ScreenTemplates
         screen.lblGiftLevel = Label("Count", gift, "1 / 3", 52, Color.white, Middle, new Vector2(100, 50), new Vector2(480, 70), shadow: true);
 
         // The gift wobbles and glows once the bar is full.
-        var idle = new AnimationClip("Idle", 0.1f);
+        // The title and the face pop in first; a full bar then sets the gift going.
+        var idle = PopIn("Face", 0.45f).Scale("Level", Ease.BackOut, (0f, new Vector3(0.6f, 0.6f, 1f)), (0.3f, Vector3.One));
         var wobble = new AnimationClip("Gift", 1.2f, loop: true)
             .Euler("Gift/Picture", Ease.EaseInOut, (0f, Vector3.Zero), (0.15f, new Vector3(0, 0, 12)), (0.3f, new Vector3(0, 0, -12)), (0.45f, new Vector3(0, 0, 8)), (0.6f, Vector3.Zero), (1.2f, Vector3.Zero))
             .Scale("Gift/Picture", Ease.EaseInOut, (0f, Vector3.One), (0.3f, new Vector3(1.18f, 1.18f, 1f)), (0.6f, Vector3.One), (1.2f, Vector3.One));
@@ -154,7 +144,7 @@ public static class ScreenTemplates
         controller.AddTrigger("Gift");
         var rest = controller.AddState("Idle", idle);
         var shake = controller.AddState("Gift", wobble);
-        rest.AddTransition(shake).OnTrigger("Gift");
+        rest.AddTransition(shake).OnTrigger("Gift").AtEnd();
         screen.anim = root.AddComponent<Animator>();
         screen.anim.runtimeAnimatorController = controller;
 
@@ -236,6 +226,7 @@ public static class ScreenTemplates
         item.recTransform = rt;
         item.btnSelect = root.AddComponent<Button>();
         item.btnSelect.targetGraphic = card;
+        Clicks(item.btnSelect);
         var t = root.transform;
 
         item.sprSkins = UiArt.Skins;
@@ -289,6 +280,10 @@ public static class ScreenTemplates
         panel.lblTitle.wrap = true;
         return root;
     }
+
+    /// <summary>A widget grows from a little smaller to its size with a slight overshoot.</summary>
+    private static AnimationClip PopIn(string path, float seconds) =>
+        new AnimationClip("Pop", seconds).Scale(path, Ease.BackOut, (0f, new Vector3(0.7f, 0.7f, 1f)), (seconds, Vector3.One));
 
     private static void Animate(GameObject target, string name, AnimationClip clip)
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 using Engine.Ui;
 using Scooper.Game;
 
@@ -20,6 +21,8 @@ public class UI : Behaviour
     public GameObject preStore;
     public GameObject preBonus;
     public GameObject preAd;
+    /// <summary>The buttons' click, kept here because a button's own screen may go with the click.</summary>
+    public AudioSource asClick;
 
     private bool _previewDone;
     private readonly bool _trace = ScreenPreview.Tracing;
