@@ -138,6 +138,37 @@ public class DoorTests
         Assert.Empty(w.Balls());
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.7f)]
+    [InlineData(-1.7f)]
+    public void Balls_the_picker_kicks_at_the_gate_land_on_it_from_anywhere_across_the_road(float x)
+    {
+        using var w = new StageWorld();
+        var door = w.Gate(stage: 1, z: 40f);
+        for (int i = 0; i < 12; i++)
+        {
+            var ball = GameObject.Instantiate(w.game.preBall, new Vector3(x + (i % 3 - 1) * 0.3f, 0.2f, 31f + i * 0.4f), Quaternion.Identity, w.stageGroup);
+            ball.GetComponent<Ball>()!.SetBall(Ball.Type.Sphere, false, false, false, 1);
+        }
+        w.picker.transform.position = new Vector3(x, Global.pickerPos.Y, 26f);
+        w.picker.Play();
+        Assert.True(w.f.host.RunUntil(() => !w.picker.play, 5f));
+        var kicked = w.Balls().Where(b => b.transform.position.Z > w.picker.transform.position.Z - 0.5f).ToList();
+        Assert.True(kicked.Count >= 8, $"the picker brought {kicked.Count}");
+
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            w.f.host.Step();
+            foreach (var b in kicked)
+                if (!b.isDestroyed) lowest = MathF.Min(lowest, b.transform.position.Y);
+        }
+        Assert.All(kicked, b => Assert.True(b.isDestroyed));
+        Assert.True(lowest > -0.1f, $"a ball fell to {lowest}");
+        Assert.True(door.Collected >= kicked.Count);
+    }
+
     [Fact]
     public void The_driving_picker_stops_at_the_gate_and_drives_through_once_it_opens()
     {
@@ -148,7 +179,7 @@ public class DoorTests
 
         Assert.True(w.f.host.RunUntil(() => !w.picker.play, 4f));
         float stopped = w.picker.transform.position.Z;
-        Assert.InRange(stopped, 40f + StageObjects.StopLineZ - 1.6f, 40f + StageObjects.StopLineZ - 1.2f);
+        Assert.InRange(stopped, 40f - 1.6f, 40f - 1.2f);
         Assert.True(door.IsRunning);
         Assert.False(door.cllDoor.enabled);
 

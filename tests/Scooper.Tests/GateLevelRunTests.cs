@@ -6,14 +6,28 @@ namespace Scooper.Tests;
 /// <summary>Whole levels of the real main scene, driven straight down the road without steering.</summary>
 public class GateLevelRunTests
 {
-    [Fact]
-    public void The_first_level_plays_from_its_start_through_three_gates_into_the_tunnel()
+    private static GameFixture AtLevel(int level)
     {
-        using var f = new GameFixture();
+        var f = new GameFixture();
+        var g = new Game.GameManager();
+        var db = new Game.Database(g);
+        db.Create();
+        g.level = level;
+        db.Save();
+        return f;
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 20, 30, 40 })]
+    [InlineData(5, new[] { 20, 30, 40 })]
+    [InlineData(12, new[] { 30, 40, 50 })]
+    public void A_level_plays_from_its_start_through_its_three_gates_into_the_tunnel(int level, int[] goals)
+    {
+        using var f = AtLevel(level);
         var game = f.BootMain();
         var doors = game.currentLevel.trnDoors.Select(t => t.GetComponent<Door>()!).ToArray();
         Assert.Equal(3, doors.Length);
-        Assert.Equal([20, 30, 40], doors.Select(d => d.Goal));
+        Assert.Equal(goals, doors.Select(d => d.Goal));
 
         game.picker.Play();
         var stops = new List<float>();
@@ -21,18 +35,18 @@ public class GateLevelRunTests
         Assert.True(f.host.RunUntil(() =>
         {
             bool driving = game.picker.play;
-            if (wasDriving && !driving && game.level == 1) stops.Add(game.picker.transform.position.Z);
+            if (wasDriving && !driving && game.level == level) stops.Add(game.picker.transform.position.Z);
             wasDriving = driving;
-            return game.level == 2 || f.Screens().Contains("UI GameOver");
-        }, 60f));
+            return game.level == level + 1 || f.Screens().Contains("UI GameOver");
+        }, 70f));
 
-        Assert.Equal(2, game.level);
+        Assert.Equal(level + 1, game.level);
         Assert.DoesNotContain("UI GameOver", f.Screens());
-        Assert.All(doors, d => Assert.True(d.IsOpened && d.Collected >= d.Goal, $"gate {d.stage}: {d.Collected} of {d.Goal}"));
-        // The picker stood at each gate, just before its trigger volume.
+        Assert.All(doors, d => Assert.True(d.IsOpened && (d.noGoal || d.Collected >= d.Goal), $"gate {d.stage}: {d.Collected} of {d.Goal}"));
+        // The picker stood at each gate, just before its trigger volume (further back the bigger it has grown).
         Assert.Equal(3, stops.Count);
         for (int k = 0; k < 3; k++)
-            Assert.InRange(stops[k], doors[k].transform.position.Z + StageObjects.StopLineZ - 2f, doors[k].transform.position.Z + StageObjects.StopLineZ);
+            Assert.InRange(stops[k], doors[k].transform.position.Z - 3.5f, doors[k].transform.position.Z);
         Assert.Empty(f.Problems);
     }
 
@@ -55,5 +69,31 @@ public class GateLevelRunTests
         Assert.False(game.IsPlaying());
         Assert.False(door.IsOpened);
         Assert.False(game.picker.play);
+    }
+
+    [Fact]
+    public void A_continued_run_resumes_past_the_closed_gate_and_the_picker_drives_through_it_to_the_next()
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        foreach (var child in game.currentLevel.trnBalls[0].GetChildren()) GameObject.Destroy(child.gameObject);
+        f.host.Step();
+        game.picker.Play();
+        Assert.True(f.host.RunUntil(() => f.Screens().Contains("UI GameOver"), 20f));
+
+        game.ContinueGame();
+        f.host.Step();
+        var first = game.currentLevel.trnDoors[0].GetComponent<Door>()!;
+        var second = game.currentLevel.trnDoors[1].GetComponent<Door>()!;
+        Assert.Equal(2, game.stage);
+        Assert.True(first.IsEnded);
+        Assert.False(first.cllDoor.enabled);
+        Assert.Equal(first.transform.position.Z + 3f, game.picker.transform.position.Z, 1e-3f);
+
+        game.picker.Play();
+        Assert.True(f.host.RunUntil(() => !game.picker.play, 15f));
+        Assert.InRange(game.picker.transform.position.Z, second.transform.position.Z - 3.5f, second.transform.position.Z);
+        Assert.True(second.IsRunning || second.IsEnded);
+        Assert.True(f.host.RunUntil(() => game.stage == 3, 5f));
     }
 }

@@ -58,7 +58,8 @@ public class LevelAutopilotTests
     public void Steering_towards_the_balls_ahead_brings_more_to_the_first_gate_than_driving_straight()
     {
         int idleTotal = 0, steeredTotal = 0;
-        foreach (int level in new[] { 1, 2, 12, 21 })
+        // First stages without a drone: a drone drops its balls on whatever line the picker takes.
+        foreach (int level in new[] { 1, 2, 12, 22 })
         {
             using (var f = AtLevel(level)) idleTotal += DriveToFirstGate(f, null, true);
             using (var f = AtLevel(level))
@@ -80,6 +81,8 @@ public class LevelAutopilotTests
         // No gate here ever opens or closes: the picker waits at the first one for good.
         foreach (var door in f.game.currentLevel.trnDoors)
             foreach (var c in door.GetComponents<Stage.Door>()) c.enabled = false;
+        // Nor in the levels rebuilt for each new attempt.
+        foreach (var c in f.game.preLevel.GetComponentsInChildren<Stage.Door>(true)) c.enabled = false;
         var pilot = new Autopilot(f.host);
 
         Assert.False(pilot.Play(levels: 1, maxSeconds: 4 * Autopilot.AttemptLimit));

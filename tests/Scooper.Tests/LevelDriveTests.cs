@@ -11,6 +11,8 @@ public class LevelDriveTests
     /// <summary>Plays the run as far as the gates allow, opening each gate where the picker stops, as a passed gate does.</summary>
     private static void DriveToTheNextLevel(GameFixture f, GameManager game)
     {
+        // The gates stand by: this drive opens them itself.
+        foreach (var gate in game.currentLevel.trnDoors) gate.GetComponent<Stage.Door>()!.enabled = false;
         f.host.PointerDown(new Vector2(270, 600));
         f.host.Step(2);
         f.host.PointerMove(new Vector2(282, 600));

@@ -50,7 +50,6 @@ public static class MainScene
 
         // The stage files the levels are built from: reading and parsing them now saves a hitch at each new level.
         // They are only parsed here; building them needs the controller's ball template, which comes later.
-        StagePrefabs.Register(assets.preBall);
         var paths = StageTemplates.AllPaths;
         for (int i = 0; i < paths.Count; i++)
         {

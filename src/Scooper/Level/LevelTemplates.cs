@@ -167,7 +167,7 @@ public static class LevelTemplates
         // The gate's own template: the picker stops where it enters the trigger volume, at z, and kicks its
         // balls ahead into the tray before the barrier.
         var gate = GameObject.Instantiate(StageObjects.Gate(stage, noGoal), root.transform);
-        gate.transform.localPosition = new Vector3(0f, 0f, z - StageObjects.StopLineZ);
+        gate.transform.localPosition = new Vector3(0f, 0f, z);
         return gate;
     }
 

@@ -18,8 +18,8 @@ public class PropellerSpin : Behaviour
 /// </summary>
 public class ConfettiBurst : Behaviour
 {
-    public int count = 48;
-    public float speed = 4.5f;
+    public int count = 60;
+    public float speed = 6f;
     public float lifetime = 1.8f;
     public float gravity = 5f;
     public Mesh[] mshPieces = [];
@@ -45,7 +45,7 @@ public class ConfettiBurst : Behaviour
             p.velocity = Vector3.Normalize(dir) * speed * GameRandom.Range(0.6f, 1.1f);
             p.spinAxis = Vector3.Normalize(new Vector3(GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f), GameRandom.Range(-1f, 1f)) + new Vector3(0.01f, 0f, 0f));
             p.spin = GameRandom.Range(360f, 900f);
-            p.size = GameRandom.Range(1.2f, 2f);
+            p.size = GameRandom.Range(1.6f, 2.6f);
             p.transform.localPosition = Vector3.Zero;
             p.transform.localScale = new Vector3(p.size);
             p.transform.gameObject.SetActive(true);

@@ -17,12 +17,15 @@ public static class StageObjects
     /// <summary>The gate's invisible wall behind the tray, which keeps kicked balls on the tray until it opens.</summary>
     public const string BallStopName = "BallStop";
 
-    /// <summary>Where the tray waits in front of the barrier, and the picker's stopping line ahead of it.</summary>
-    public static readonly Vector3 ClosedTrayPosition = new(0f, Door.OpenTrayPosition.Y, -1.45f);
-    public static readonly Vector3 ClosedBarrierEuler = new(90f, -90f, -90f);
+    /// <summary>
+    /// How far the barrier stands ahead of the gate's origin, the near edge of its trigger volume, where the
+    /// picker's scoop stops. The tray lies between.
+    /// </summary>
+    public const float BarrierZ = 2.9f;
 
-    /// <summary>The near edge of the gate's trigger volume, in the gate's frame: the picker's scoop stops here.</summary>
-    public const float StopLineZ = -2.75f;
+    /// <summary>Where the tray waits in front of the barrier.</summary>
+    public static readonly Vector3 ClosedTrayPosition = new(0f, Door.OpenTrayPosition.Y, BarrierZ - 1.45f);
+    public static readonly Vector3 ClosedBarrierEuler = new(90f, -90f, -90f);
 
     /// <summary>The tray's floor sits this far below the tray object, level with the road.</summary>
     private const float TrayDrop = 0.17f;
@@ -32,9 +35,9 @@ public static class StageObjects
     private static AnimatorController? s_gateController;
 
     /// <summary>
-    /// A gate for stage <paramref name="stage"/>, its origin on the road under the barrier; the road before it
-    /// ends at <see cref="StopLineZ"/>. The object is named "Door" and carries the trigger volume the picker
-    /// enters and, through its kinematic body, the tray that balls land on.
+    /// A gate for stage <paramref name="stage"/>, its origin on the road where the stage's road ends and the
+    /// picker stops. The object is named "Door" and carries the trigger volume the picker enters and, through its
+    /// kinematic body, the tray that balls land on.
     /// </summary>
     public static GameObject Gate(int stage = 1, bool noGoal = false)
     {
@@ -45,14 +48,14 @@ public static class StageObjects
 
         var trigger = root.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 0.75f, StopLineZ + 1f);
+        trigger.center = new Vector3(0f, 0.75f, 1f);
         trigger.size = new Vector3(StageArt.GateHalfWidth * 2f, 1.5f, 2f);
 
         var white = new Material { name = "Gate", color = Color.white };
-        var left = Part(root, "ShoulderLeft", StageArt.GatePost, white, new Vector3(-StageArt.GateHalfWidth, 0f, 0f));
-        var right = Part(root, "ShoulderRight", StageArt.GatePost, white, new Vector3(StageArt.GateHalfWidth, 0f, 0f));
-        var beam = Part(root, "Beam", StageArt.GateBeam, white, new Vector3(0f, StageArt.GatePostHeight - 0.15f, 0f));
-        var board = Part(root, "Counter", StageArt.GateCounter, new Material { name = "Counter", color = Color.white }, new Vector3(0f, StageArt.GatePostHeight + 0.5f, 0f));
+        var left = Part(root, "ShoulderLeft", StageArt.GatePost, white, new Vector3(-StageArt.GateHalfWidth, 0f, BarrierZ));
+        var right = Part(root, "ShoulderRight", StageArt.GatePost, white, new Vector3(StageArt.GateHalfWidth, 0f, BarrierZ));
+        var beam = Part(root, "Beam", StageArt.GateBeam, white, new Vector3(0f, StageArt.GatePostHeight - 0.15f, BarrierZ));
+        var board = Part(root, "Counter", StageArt.GateCounter, new Material { name = "Counter", color = Color.white }, new Vector3(0f, StageArt.GatePostHeight + 0.5f, BarrierZ));
 
         var label = new GameObject("Goal", board.transform);
         label.transform.localPosition = new Vector3(0f, 0f, -0.08f);
@@ -62,7 +65,7 @@ public static class StageObjects
         lblGoal.text = "0";
 
         var warning = new GameObject("Warning", root.transform);
-        warning.transform.localPosition = new Vector3(0f, StageArt.GatePostHeight + 1.55f, 0f);
+        warning.transform.localPosition = new Vector3(0f, StageArt.GatePostHeight + 1.55f, BarrierZ);
         warning.SetActive(false);
         var lblWarning = warning.AddComponent<TextMesh>();
         lblWarning.characterSize = 0.75f;
@@ -73,7 +76,7 @@ public static class StageObjects
         var arm2 = Arm(root, "Barrier2", StageArt.GateHalfWidth - 0.1f, mirrored: true);
 
         var stop = new GameObject(BallStopName, root.transform);
-        stop.transform.localPosition = new Vector3(0f, 0.8f, 0.05f);
+        stop.transform.localPosition = new Vector3(0f, 0.8f, BarrierZ + 0.05f);
         stop.AddComponent<BoxCollider>().size = new Vector3(StageArt.GateHalfWidth * 2f, 1.6f, 0.2f);
 
         var tray = new GameObject("Tray", root.transform);
@@ -86,7 +89,7 @@ public static class StageObjects
         Box(trayMesh.gameObject, new Vector3(0f, 0.15f, hz - 0.06f), new Vector3(StageArt.TraySize.X - 0.24f, 0.3f, 0.12f));
 
         var confetti = new GameObject("Completed", root.transform);
-        confetti.transform.localPosition = new Vector3(0f, StageArt.GatePostHeight + 0.3f, -0.6f);
+        confetti.transform.localPosition = new Vector3(0f, StageArt.GatePostHeight + 0.3f, BarrierZ - 0.6f);
         confetti.SetActive(false);
         var burst = confetti.AddComponent<ConfettiBurst>();
         burst.mshPieces = StageArt.Confetti;
@@ -141,7 +144,7 @@ public static class StageObjects
     private static Transform Arm(GameObject root, string name, float x, bool mirrored)
     {
         var pivot = new GameObject(name, root.transform);
-        pivot.transform.localPosition = new Vector3(x, 0.85f, 0f);
+        pivot.transform.localPosition = new Vector3(x, 0.85f, BarrierZ);
         pivot.transform.localEulerAngles = ClosedBarrierEuler;
         // The second arm hangs from the other post and reaches back along its hinge's −x.
         var mesh = Part(pivot, "Mesh", StageArt.GateArm, new Material { name = "Barrier", color = Color.white }, Vector3.Zero);
@@ -197,13 +200,6 @@ public static class StageObjects
         blender.animator = anim;
         return root;
     }
-
-    /// <summary>The stage files' prefab names with these templates, for <c>StageTemplates.Register(prefabs: …)</c>.</summary>
-    public static Dictionary<string, Func<GameObject?>> ForStageFiles() => new()
-    {
-        ["drone"] = Drone,
-        ["blender"] = Blender,
-    };
 
     private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 at)
     {
