@@ -37,6 +37,8 @@ public sealed class XDo(string display)
         Run("mousedown", "1");
         Thread.Sleep(holdMs);
         Run("mouseup", "1");
+        // A next press that follows within the same slow frame would merge with this one.
+        Thread.Sleep(250);
     }
 
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and lets go.</summary>
