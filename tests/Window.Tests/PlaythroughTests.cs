@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Window.Tests;
 
 /// <summary>
-/// The real program from launch under Xvfb: by hand with xdotool through the loading bar, the home HUD, the drag
+/// The real program from launch under Xvfb, from a save at level 11: by hand with xdotool through the loading bar, the home HUD, the drag
 /// that starts the run, a gate missed at the road's edge, the game-over screen and its restart; then, as steering
 /// by hand needs eyes, the autopilot in the same window and data folder through a gate that opens, the tunnel, the
 /// level-complete screen and the next level. Each step is checked on the game's log and kept as a screenshot in
@@ -34,6 +34,11 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
             output.WriteLine("xdotool is not installed; nothing to play with.");
             return;
         }
+        // Ten levels played headless first: from level 11 a gate asks more than the road's edge offers.
+        var warmUp = Game.Run(null, TimeSpan.FromSeconds(240), "--headless", "--autoplay", "--levels", "10", "--data-dir", _data, "--ads-offline");
+        Assert.True(warmUp.ExitCode == 0, warmUp.Stderr);
+        Assert.Equal(11, DesktopTests.SavedLevel(_data));
+
         var x = new XDo(display.Display!);
         var log = Path.Combine(_data, "hand.txt");
         using (var game = Game.Start(display.Display, "--frames", "1000000", "--data-dir", _data, "--log", log, "--report", Path.Combine(_data, "hand.json"), "--ads-offline"))
@@ -49,28 +54,28 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                     Thread.Sleep(50);
                     loading = Shot(window, "01-loading.png");
                 }
-                bool stillLoading = GameLog.Count(log, "Soak: level 1 ready") == 0;
+                bool stillLoading = GameLog.Count(log, "Soak: level 11 ready") == 0;
                 // The loading scene's blue behind its bar, unless the load beat the first picture.
                 if (stillLoading) Assert.True(loading.Brightness(0, 0, 540, 200) > 60);
 
-                Assert.True(GameLog.WaitFor(log, "Soak: level 1 ready", TimeSpan.FromSeconds(60)), "the home HUD never came");
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 ready", TimeSpan.FromSeconds(60)), "the home HUD never came");
                 Thread.Sleep(1500);
                 var home = Shot(window, "02-home.png");
                 Assert.True(home.Brightness(0, 0, 540, 960) > 30);
 
                 // A drag to the right starts the run and keeps the picker at the edge, past most balls.
                 x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
-                Assert.True(GameLog.WaitFor(log, "Soak: level 1 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
                 // The picker steers by a share of the display's width: more drags to reach the edge.
                 for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
                 Shot(window, "03-driving.png");
 
-                Assert.True(GameLog.WaitFor(log, "Soak: level 1 gate 1 ", TimeSpan.FromSeconds(60)), "the first gate never decided");
-                Assert.Single(GameLog.Read(log), l => l.Contains("Soak: level 1 gate 1 failed", StringComparison.Ordinal));
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60)), "the first gate never decided");
+                Assert.Single(GameLog.Read(log), l => l.Contains("Soak: level 11 gate 1 failed", StringComparison.Ordinal));
                 Thread.Sleep(2500); // "NO THANKS" waits 2 seconds
                 Shot(window, "04-game-over.png");
                 x.Click(window, NoThanks);
-                Assert.True(GameLog.WaitFor(log, "Soak: level 1 try 2 from stage 1", TimeSpan.FromSeconds(10)), "NO THANKS did not restart the level");
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 try 2 from stage 1", TimeSpan.FromSeconds(10)), "NO THANKS did not restart the level");
                 Thread.Sleep(800);
                 Shot(window, "05-restarted.png");
 
@@ -95,12 +100,12 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
             {
                 var window = x.FindWindow(TimeSpan.FromSeconds(30));
                 Assert.NotNull(window);
-                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 1 gate 1 passed", TimeSpan.FromSeconds(120)), "the first gate did not open");
+                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 11 gate 1 passed", TimeSpan.FromSeconds(120)), "the first gate did not open");
                 Thread.Sleep(500);
                 Shot(window, "06-gate-open.png");
-                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 1 done", TimeSpan.FromSeconds(150)), "the picker never reached the tunnel");
+                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 11 done", TimeSpan.FromSeconds(150)), "the picker never reached the tunnel");
                 Shot(window, "07-tunnel.png");
-                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 2 ready", TimeSpan.FromSeconds(60)), "the next level never started");
+                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 12 ready", TimeSpan.FromSeconds(60)), "the next level never started");
                 Thread.Sleep(500);
                 Shot(window, "08-next-level.png");
             }
