@@ -82,6 +82,19 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void The_consent_dialog_is_answered_no_with_a_click_and_the_run_then_starts()
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        AddPilot();
+        Scooper.Ads.Network.AdNetwork.ShowConsentDialog();
+        f.host.RunSeconds(1f);
+        Assert.False(Scooper.Ads.Network.AdNetwork.isConsentDialogShowing);
+        Assert.Equal(Scooper.Ads.Network.AdNetwork.ConsentNonPersonalized, Scooper.Ads.Network.AdNetwork.GetDataConsent());
+        Assert.True(f.host.RunUntil(game.IsPlaying, 2f)); // the dialog's clicks never reached the road
+    }
+
+    [Fact]
     public void Nothing_is_pressed_while_the_game_is_paused()
     {
         using var f = new GameFixture();
