@@ -69,21 +69,21 @@ public class SoakTests
     {
         { "a clean run", _ => { }, null },
         { "an exception", r => { r.exceptions = 1; r.firstProblems.Add("Exception: boom"); }, "boom" },
-        { "an unfinished run", r => r.levelsDone = 39, "39 of 40" },
+        { "an unfinished run", r => r.levelsDone = 199, "199 of 200" },
         { "a stall", r => r.stalled = "the run stalled at level 3", "stalled" },
         { "objects drifting", r => r.samples[3].objects++, "drifted" },
         { "bodies drifting", r => r.samples[2].bodies--, "drifted" },
         { "the first sample differing", r => r.samples[0].objects += 5, null },
         { "memory up 10 %", r => r.memoryLast = 1100, null },
         { "memory up 11 %", r => r.memoryLast = 1110, "memory grew" },
-        { "memory up 50 % in a short run", r => { r.levelsAsked = r.levelsDone = 5; r.memoryLast = 1500; }, null },
+        { "memory up 50 % in a short run", r => { r.levelsAsked = r.levelsDone = 20; r.memoryLast = 1500; }, null },
     };
 
     [Theory]
     [MemberData(nameof(Verdicts))]
     public void The_verdict_names_what_went_wrong(string situation, Action<SoakReport> change, string? problem)
     {
-        var r = new SoakReport { levelsAsked = 40, levelsDone = 40, finished = true, memoryFirst = 1000, memoryLast = 1000 };
+        var r = new SoakReport { levelsAsked = 200, levelsDone = 200, finished = true, memoryFirst = 1000, memoryLast = 1000 };
         for (int i = 0; i < 5; i++) r.samples.Add(new SoakReport.Sample { level = i + 1, objects = 80, bodies = 3 });
         change(r);
         var problems = r.Judge();

@@ -54,8 +54,11 @@ public sealed class SoakReport
         public int allBodies;
     }
 
-    /// <summary>Memory is compared from this many levels on; shorter runs are mostly caches warming up.</summary>
-    public const int MemoryCheckFrom = 20;
+    /// <summary>
+    /// Memory is compared from this many levels on: until the stage files of every level have been built once,
+    /// it grows with their cached templates.
+    /// </summary>
+    public const int MemoryCheckFrom = 100;
     public const double MemoryGrowthAllowed = 0.10;
 
     public int? levelsAsked;
