@@ -55,8 +55,7 @@ public static class Program
                     title = "Scooper",
                     width = 540,
                     height = 960,
-                    // Counted by the game itself past any background load, as the headless run counts them.
-                    frames = cl.frames == 0 ? 0 : null,
+                    frames = cl.frames,
                     screenshotPath = cl.screenshotPath,
                 };
                 code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
@@ -75,7 +74,6 @@ public static class Program
         var parts = new GameObject("Run");
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
-        if (!cl.headless && cl.frames is > 0) parts.AddComponent<FrameLimit>().frames = cl.frames.Value;
         if (cl.autoplay) parts.AddComponent<Autopilot>();
         if (cl.levels == null && cl.reportPath == null) return null;
         var soak = parts.AddComponent<SoakRun>();
@@ -134,19 +132,6 @@ public static class Program
     {
         if (type is LogType.Error or LogType.Exception)
             Console.Error.WriteLine($"{type}: {condition}");
-    }
-}
-
-/// <summary>Quits after a number of frames, leaving out those spent waiting for a background scene load.</summary>
-internal sealed class FrameLimit : Behaviour
-{
-    public int frames;
-    private int _counted;
-
-    protected override void Update()
-    {
-        if (SceneManager.isLoadingInBackground) return;
-        if (++_counted >= frames) Application.Quit();
     }
 }
 
