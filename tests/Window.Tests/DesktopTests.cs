@@ -143,8 +143,8 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     public void TheWindowsClosePathSavesTheProgress()
     {
         Assert.True(display.Display != null, display.Problem);
-        // --frames ends the run as the close button does; the autopilot plays meanwhile.
-        var run = Game.Run(display.Display, TimeSpan.FromSeconds(120), "--frames", "400", "--autoplay", "--data-dir", _data, "--ads-offline");
+        // --frames ends the run as the close button does (the loading bar's frames count too); the autopilot plays meanwhile.
+        var run = Game.Run(display.Display, TimeSpan.FromSeconds(120), "--frames", "1500", "--autoplay", "--data-dir", _data, "--ads-offline");
         output.WriteLine(run.Stderr);
         Assert.False(run.TimedOut);
         Assert.Equal(0, run.ExitCode);
