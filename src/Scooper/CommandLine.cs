@@ -16,9 +16,11 @@ public sealed class CommandLine
     public bool version;
     /// <summary>Keep the ad network offline: no ad loads, so none is ever ready.</summary>
     public bool adsOffline;
-    /// <summary>Headless only: the autopilot plays this many levels.</summary>
+    /// <summary>Let the autopilot play, through the same pointer a player uses.</summary>
     public bool autoplay;
+    /// <summary>End the run once this many levels are done.</summary>
     public int? levels;
+    /// <summary>Write the run's report (levels, gates, object and body counts, memory) here as JSON.</summary>
     public string? reportPath;
 
     public const string Usage = """
@@ -32,9 +34,11 @@ public sealed class CommandLine
           --screenshot PATH    in the window, save a PNG of the last frame before quitting
           --scene NAME         start in the named scene instead of the first one
           --ads-offline        keep the ad network offline (as SCOOPER_ADS_OFFLINE=1 does)
-          --autoplay           with --headless, let the autopilot play (see --levels and --report)
-          --levels N           the autopilot stops after N levels completed (default 1)
-          --report PATH        the autopilot writes its per-level results to PATH as JSON
+          --autoplay           let the autopilot play (in the window, or with --headless)
+          --levels N           quit once N levels are done (1 or more)
+          --report PATH        write a JSON report of the run to PATH: per level the balls delivered against
+                               each gate's goal, the live objects and physics bodies, the managed memory;
+                               the exit code is 3 when the run went wrong (an exception, a leak, a stall)
           --help               show this text
           --version            show the game's version
         """;
@@ -60,8 +64,8 @@ public sealed class CommandLine
                 case "--ads-offline": cl.adsOffline = true; break;
                 case "--autoplay": cl.autoplay = true; break;
                 case "--levels":
-                    if (!TryInt(Value(), 1, out int n)) { error = "--levels needs a whole number of levels (1 or more)"; return null; }
-                    cl.levels = n; break;
+                    if (!TryInt(Value(), 1, out int l)) { error = "--levels needs a whole number of levels (1 or more)"; return null; }
+                    cl.levels = l; break;
                 case "--report":
                     cl.reportPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.reportPath)) { error = "--report needs a file path"; return null; }
@@ -89,7 +93,9 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(cl.scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 default:
-                    error = $"unknown option '{a}' (try --help)";
+                    error = a.StartsWith('-')
+                        ? $"unknown option '{a}' (try --help)"
+                        : $"unexpected argument '{a}' (try --help)";
                     return null;
             }
         }

@@ -1,18 +1,23 @@
+using System.Diagnostics;
 using Engine;
 using Engine.Hosting;
 using Engine.Raylib;
+using Scooper.Game;
 
 namespace Scooper;
 
 public static class Program
 {
+    /// <summary>Exit codes besides 0: the window could not open (1), a bad command line (2), a run that went wrong (3).</summary>
+    public const int ExitBadCommandLine = 2, ExitRunFailed = 3;
+
     public static int Main(string[] args)
     {
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
             Console.Error.WriteLine($"Scooper: {error}");
-            return 2;
+            return ExitBadCommandLine;
         }
         if (cl.help)
         {
@@ -30,25 +35,32 @@ public static class Program
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
 
+        SoakReport? report = null;
         void Boot()
         {
             if (cl.seed is int s) GameRandom.InitState(s);
             Scenes.RegisterAll();
             SceneManager.LoadSceneNow(cl.scene ?? Scenes.First);
+            report = AttachRunParts(cl);
         }
 
         try
         {
-            if (cl.headless) return RunHeadless(cl, Boot, log);
-            var options = new DesktopOptions
+            int code;
+            if (cl.headless) code = RunHeadless(cl, Boot, log);
+            else
             {
-                title = "Scooper",
-                width = 540,
-                height = 960,
-                frames = cl.frames,
-                screenshotPath = cl.screenshotPath,
-            };
-            return DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
+                var options = new DesktopOptions
+                {
+                    title = "Scooper",
+                    width = 540,
+                    height = 960,
+                    frames = cl.frames,
+                    screenshotPath = cl.screenshotPath,
+                };
+                code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
+            }
+            return code == 0 && report != null ? Finish(report, cl.reportPath) : code;
         }
         finally
         {
@@ -56,32 +68,64 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(CommandLine cl, Action boot, LogFile? log)
+    /// <summary>The parts every run has (the pause overlay) and those the command line asks for, kept across scenes.</summary>
+    internal static SoakReport? AttachRunParts(CommandLine cl)
     {
-        var dataDir = cl.dataDir;
-        using var host = new HeadlessHost(dataRoot: dataDir);
-        log?.Attach();
-        boot();
-        if (cl.autoplay) return Autoplay(cl, host);
-        int frames = cl.frames ?? int.MaxValue;
-        for (int i = 0; i < frames && !Application.IsQuitRequested; i++) host.Step();
-        return 0;
+        var parts = new GameObject("Run");
+        Component.DontDestroyOnLoad(parts);
+        parts.AddComponent<PauseMenu>();
+        if (cl.autoplay) parts.AddComponent<Autopilot>();
+        if (cl.levels == null && cl.reportPath == null) return null;
+        var soak = parts.AddComponent<SoakRun>();
+        soak.levels = cl.levels;
+        return soak.report;
     }
 
-    private static int Autoplay(CommandLine cl, HeadlessHost host)
+    /// <summary>Writes the report and turns what went wrong into the exit code.</summary>
+    private static int Finish(SoakReport report, string? path)
     {
-        var pilot = new Levels.Autopilot(host);
-        // The loading scene hands over to the main scene first.
-        host.RunUntil(() => Game.GameManager.instance != null, 30f);
-        bool done = pilot.Play(cl.levels ?? 1);
-        if (cl.reportPath != null)
+        var problems = report.Judge();
+        if (path != null)
         {
-            var full = Path.GetFullPath(cl.reportPath);
+            var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, pilot.ToJson());
+            File.WriteAllText(full, report.ToJson());
         }
-        Console.WriteLine($"Autoplay: {pilot.completedLevels} levels completed in {pilot.attempts.Count} attempts.");
-        return done ? 0 : 1;
+        foreach (var p in problems) Console.Error.WriteLine($"Scooper: {p}");
+        return problems.Count == 0 ? 0 : ExitRunFailed;
+    }
+
+    /// <summary>Longest wait for a background scene load before the run gives up.</summary>
+    private static readonly TimeSpan LoadTimeout = TimeSpan.FromSeconds(120);
+
+    private static int RunHeadless(CommandLine cl, Action boot, LogFile? log)
+    {
+        using var host = new HeadlessHost(dataRoot: cl.dataDir);
+        log?.Attach();
+        boot();
+        int frames = cl.frames ?? int.MaxValue;
+        var waiting = new Stopwatch();
+        // A background load runs on the real clock: its frames do not count, so --frames N plays N frames of the
+        // scene it loads instead of ending on the loading bar.
+        for (int i = 0; i < frames && !Application.IsQuitRequested;)
+        {
+            host.Step();
+            if (!SceneManager.isLoadingInBackground)
+            {
+                waiting.Reset();
+                i++;
+                continue;
+            }
+            waiting.Start();
+            if (!SceneManager.WaitForBackgroundLoad(20) && waiting.Elapsed > LoadTimeout)
+            {
+                Console.Error.WriteLine("Scooper: the scene loading in the background never became ready.");
+                return 1;
+            }
+        }
+        // As the window does on closing: the game hears the pause a phone would send, and can save.
+        host.world.SetPaused(true);
+        return 0;
     }
 
     private static void WriteProblemsToConsole(string condition, string stackTrace, LogType type)

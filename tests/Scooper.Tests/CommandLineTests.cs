@@ -20,17 +20,54 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void The_autopilot_options_are_read_and_need_their_values()
+    public void The_soak_command_is_read_whole()
     {
-        var cl = CommandLine.Parse(["--headless", "--autoplay", "--levels", "60", "--report", "out/run.json"], out var error)!;
+        var cl = CommandLine.Parse(["--headless", "--autoplay", "--levels", "200", "--report", "soak.json", "--ads-offline"], out var error)!;
         Assert.Null(error);
         Assert.True(cl.autoplay);
-        Assert.Equal(60, cl.levels);
-        Assert.Equal("out/run.json", cl.reportPath);
+        Assert.Equal(200, cl.levels);
+        Assert.Equal("soak.json", cl.reportPath);
+        Assert.True(cl.adsOffline);
+    }
 
-        Assert.Null(CommandLine.Parse(["--levels", "0"], out error));
-        Assert.Contains("--levels", error);
-        Assert.Null(CommandLine.Parse(["--report"], out error));
-        Assert.Contains("--report", error);
+    [Theory]
+    [InlineData("--levels", "--levels")]
+    [InlineData("--levels 0", "--levels")]
+    [InlineData("--levels -3", "--levels")]
+    [InlineData("--levels 2.5", "--levels")]
+    [InlineData("--levels 99999999999", "--levels")]
+    [InlineData("--report", "--report")]
+    [InlineData("--report --headless", "--report")]
+    [InlineData("--seed x", "--seed")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--autoplay yes", "'yes'")]
+    [InlineData("-x", "'-x'")]
+    public void A_bad_value_or_stray_word_gets_one_line_naming_it(string args, string named)
+    {
+        Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
+        Assert.Contains(named, error);
+        Assert.DoesNotContain("\n", error!);
+    }
+
+    [Theory]
+    [InlineData("--fly")]
+    [InlineData("--levels zero")]
+    public void The_program_exits_with_2_and_one_line_on_a_bad_command_line(string args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Program.Main(args.Split(' '))); }
+        finally { Console.SetError(old); }
+        var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("Scooper: ", lines[0]);
+    }
+
+    [Fact]
+    public void Every_option_is_in_the_help()
+    {
+        foreach (var option in new[] { "--help", "--version", "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--ads-offline", "--report", "--frames", "--log", "--screenshot", "--scene" })
+            Assert.Contains(option + " ", CommandLine.Usage);
     }
 }

@@ -4,6 +4,7 @@ using Engine;
 using Scooper.Game;
 using Scooper.Levels;
 using Scooper.Picking;
+using Autopilot = Scooper.Levels.Autopilot;
 
 namespace Scooper.Tests;
 

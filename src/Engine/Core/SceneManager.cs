@@ -86,6 +86,21 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>A background load is under way or waiting for its activation.</summary>
+    public static bool isLoadingInBackground => s_async != null;
+
+    /// <summary>
+    /// Waits up to <paramref name="milliseconds"/> for the background load's preparation to finish, so a stepped
+    /// clock does not run ahead of it; true when nothing is left to prepare.
+    /// </summary>
+    public static bool WaitForBackgroundLoad(int milliseconds)
+    {
+        var task = s_async?.task;
+        if (task == null || task.IsCompleted) return true;
+        try { return task.Wait(milliseconds); }
+        catch (AggregateException) { return true; } // reported when the scene activates
+    }
+
     /// <summary>Builds a scene now, replacing the current one (the host's first scene, and tests).</summary>
     public static void LoadSceneNow(string name)
     {

@@ -44,6 +44,14 @@ public static class Physics
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         (s_ignore[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 
+    /// <summary>The bodies in the running world whose objects <paramref name="match"/> accepts (all of them without one), for leak checks.</summary>
+    public static int CountBodies(Func<GameObject, bool>? match = null)
+    {
+        var module = World.Current?.FindModule<PhysicsModule>();
+        if (module == null) return 0;
+        return match == null ? module.bodyCount : module.CountBodies(match);
+    }
+
     /// <summary>Every collider touching or inside the sphere, each once, on the layers of <paramref name="layerMask"/>.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

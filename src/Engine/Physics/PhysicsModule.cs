@@ -57,6 +57,15 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     }
 
     public int bodyCount => _bodies.Count;
+
+    /// <summary>The bodies whose objects <paramref name="match"/> accepts, for leak checks.</summary>
+    public int CountBodies(Func<GameObject, bool> match)
+    {
+        int n = 0;
+        foreach (var b in _bodies)
+            if (match(b.gameObject)) n++;
+        return n;
+    }
     public int contactCount => _contacts.Count;
     public int trackedShapeCount => _shapeOwners.Count;
     public int trackedArbiterCount => _arbiters.Count;

@@ -1,0 +1,340 @@
+using System.Text.Json;
+using Engine;
+using Engine.Hosting;
+using Engine.Physics;
+using Scooper.Levels;
+using Scooper.Picking;
+using Scooper.Stage;
+using Scooper.Ui;
+
+namespace Scooper.Game;
+
+/// <summary>
+/// What a long run saw: every level with its gates, the scene's size at each level change, the managed memory,
+/// and whatever went wrong. Kept apart from the behaviour that fills it, so it outlives the world.
+/// </summary>
+public sealed class SoakReport
+{
+    /// <summary>One gate's decision.</summary>
+    public sealed class Gate
+    {
+        public int stage;
+        public int goal;
+        /// <summary>Balls the gate counted before it decided.</summary>
+        public int delivered;
+        /// <summary>The score the stage brought, late balls of the gate before included.</summary>
+        public int scored;
+        public bool passed;
+    }
+
+    public sealed class Level
+    {
+        public int level;
+        public bool bonus;
+        /// <summary>Runs started on this level: 1, plus one per restart after a failed gate.</summary>
+        public int attempts;
+        public List<Gate> gates = [];
+        public int gatesPassed => gates.Count(g => g.passed);
+        public int gatesFailed => gates.Count(g => !g.passed);
+        public float seconds;
+    }
+
+    /// <summary>
+    /// The scene at the start of a level, leaving out the levels' own contents, the overlay panels and the
+    /// short-lived effects, which all come and go by design.
+    /// </summary>
+    public sealed class Sample
+    {
+        public int level;
+        public int frame;
+        public int objects;
+        public int bodies;
+        /// <summary>Everything, the levels included.</summary>
+        public int allObjects;
+        public int allBodies;
+    }
+
+    /// <summary>
+    /// Memory is compared from this many levels on: until the stage files of every level have been built once,
+    /// it grows with their cached templates.
+    /// </summary>
+    public const int MemoryCheckFrom = 100;
+    public const double MemoryGrowthAllowed = 0.10;
+
+    public int? levelsAsked;
+    public int levelsDone;
+    public bool finished;
+    public List<Level> levels = [];
+    public List<Sample> samples = [];
+    public int memoryFirstLevel;
+    public long memoryFirst;
+    public int memoryLastLevel;
+    public long memoryLast;
+    public int exceptions;
+    public int errors;
+    public List<string> firstProblems = [];
+    public string? stalled;
+
+    /// <summary>What went wrong, one line each; empty for a good run.</summary>
+    public List<string> Judge()
+    {
+        var problems = new List<string>();
+        if (exceptions > 0)
+            problems.Add($"{exceptions} exception(s) were logged; the first: {firstProblems.FirstOrDefault() ?? "?"}");
+        if (stalled != null) problems.Add(stalled);
+        else if (levelsAsked is int asked && levelsDone < asked)
+            problems.Add($"the run ended after {levelsDone} of {asked} levels");
+        // The first sample, before any level was played, may lack what the first play makes once for good.
+        var reference = samples.Count > 1 ? samples[1] : null;
+        if (reference != null)
+            foreach (var s in samples.Skip(2))
+            {
+                if (s.objects == reference.objects && s.bodies == reference.bodies) continue;
+                problems.Add($"the scene drifted: {s.objects} objects and {s.bodies} bodies at level {s.level}, " +
+                             $"{reference.objects} and {reference.bodies} at level {reference.level}");
+                break;
+            }
+        if (levelsDone >= MemoryCheckFrom && memoryFirst > 0 && memoryLast > memoryFirst * (1 + MemoryGrowthAllowed))
+            problems.Add($"memory grew from {Mb(memoryFirst)} after level {memoryFirstLevel} to {Mb(memoryLast)} after level {memoryLastLevel}");
+        return problems;
+    }
+
+    private static string Mb(long bytes) => $"{bytes / 1048576.0:0.0} MB";
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, IncludeFields = true };
+
+    public string ToJson() => JsonSerializer.Serialize(new
+    {
+        levelsAsked,
+        levelsDone,
+        finished,
+        problems = Judge(),
+        exceptions,
+        errors,
+        firstProblems,
+        memory = new { firstLevel = memoryFirstLevel, first = memoryFirst, lastLevel = memoryLastLevel, last = memoryLast },
+        samples,
+        levels = levels.Select(l => new { l.level, l.bonus, l.attempts, l.gatesPassed, l.gatesFailed, l.seconds, l.gates }),
+    }, Json);
+}
+
+/// <summary>
+/// Watches a run as it goes, without touching it: the gates passed and failed, the balls each brought against its
+/// goal, the scene's objects and physics bodies at each new level, and the managed memory. Quits the app once the
+/// asked number of levels is done, and gives up on a run that no longer moves on.
+/// </summary>
+public sealed class SoakRun : Behaviour
+{
+    /// <summary>A run that finishes no level in this much game time is stuck.</summary>
+    public const float StallSeconds = 900f;
+
+    public int? levels;
+    public readonly SoakReport report = new();
+
+    private static SoakRun? s_listening;
+
+    private int _lastLevel = -1, _lastStage, _stageScore;
+    private bool _sampled, _gameOverSeen;
+    private int _atStartFrames;
+    private bool _playing;
+    private float _levelStart, _lastProgress;
+    private SoakReport.Level? _current;
+
+    static SoakRun()
+    {
+        // A world ends without further calls; its run stops hearing the log with it.
+        EngineReset.resetting += () => s_listening?.StopListening();
+    }
+
+    protected override void Awake()
+    {
+        report.levelsAsked = levels;
+        s_listening?.StopListening();
+        s_listening = this;
+        Application.logMessageReceived += OnLog;
+    }
+
+    protected override void OnDestroy() => StopListening();
+
+    private void StopListening()
+    {
+        Application.logMessageReceived -= OnLog;
+        if (s_listening == this) s_listening = null;
+    }
+
+    private void OnLog(string text, string trace, LogType type)
+    {
+        if (type is not (LogType.Exception or LogType.Error)) return;
+        if (type == LogType.Exception) report.exceptions++;
+        else report.errors++;
+        if (report.firstProblems.Count < 10) report.firstProblems.Add($"{type}: {text}");
+    }
+
+    protected override void Start() => _lastProgress = Time.time;
+
+    protected override void Update()
+    {
+        report.levelsAsked = levels;
+        var game = GameManager.instance;
+        if (game == null || game.ui == null || game.lyrLevel == null) return;
+
+        if (game.level != _lastLevel) NewLevel(game);
+        else WatchGates(game);
+        if (game.IsPlaying() != _playing)
+        {
+            _playing = game.IsPlaying();
+            if (_playing) Debug.Log($"Soak: level {game.level} stage {game.stage} playing");
+        }
+
+        // Two frames running, so whatever the screen change destroyed is gone.
+        _atStartFrames = AtLevelStart(game) ? _atStartFrames + 1 : 0;
+        if (!_sampled && _atStartFrames >= 2) TakeSample(game);
+
+        if (Time.time - _lastProgress > StallSeconds && report.stalled == null)
+        {
+            report.stalled = $"the run stalled: no level done in {StallSeconds:0} s of play, at level {game.level} stage {game.stage}";
+            Close();
+        }
+    }
+
+    private void NewLevel(GameManager game)
+    {
+        if (_current != null)
+        {
+            // The third gate's opening was seen as a stage change; a gate decided in the tunnel frame is not lost.
+            _current.seconds = Time.time - _levelStart;
+            report.levelsDone++;
+            Debug.Log($"Soak: level {_current.level} done");
+            _lastProgress = Time.time;
+        }
+        _lastLevel = game.level;
+        _lastStage = game.stage;
+        _stageScore = game.score;
+        _levelStart = Time.time;
+        _gameOverSeen = false;
+        _sampled = false;
+        _current = new SoakReport.Level { level = game.level, bonus = game.level % Global.bonusLevel == 0, attempts = 1 };
+        report.levels.Add(_current);
+    }
+
+    private void WatchGates(GameManager game)
+    {
+        bool gameOver = Shown(game, ScreenTemplates.GameOver);
+        if (gameOver != _gameOverSeen)
+        {
+            _gameOverSeen = gameOver;
+            if (gameOver) Decide(game, _lastStage, passed: false);
+            else
+            {
+                // Restarted or continued: a new try, from whichever stage the controller set.
+                _current!.attempts++;
+                Debug.Log($"Soak: level {game.level} try {_current.attempts} from stage {game.stage}");
+                _lastStage = game.stage;
+                _stageScore = game.score;
+            }
+            return;
+        }
+        if (game.stage > _lastStage)
+        {
+            Decide(game, _lastStage, passed: true);
+            _lastStage = game.stage;
+        }
+    }
+
+    private void Decide(GameManager game, int stage, bool passed)
+    {
+        var door = game.currentLevel != null && stage >= 1 && stage <= game.currentLevel.trnDoors.Length
+            ? game.currentLevel.trnDoors[stage - 1]?.GetComponent<Door>()
+            : null;
+        // The gate's own counter once it has decided; the score it brought otherwise (a gate the flow skipped).
+        bool counted = door is { IsEnded: true };
+        _current!.gates.Add(new SoakReport.Gate
+        {
+            stage = stage,
+            goal = door is { noGoal: true } ? 0 : counted ? door!.Goal : game.goal + 10 * stage,
+            delivered = counted ? door!.Collected : game.score - _stageScore,
+            scored = game.score - _stageScore,
+            passed = passed,
+        });
+        var g = _current.gates[^1];
+        Debug.Log($"Soak: level {game.level} gate {stage} {(passed ? "passed" : "failed")} {g.delivered}/{g.goal}");
+        _stageScore = game.score;
+    }
+
+    /// <summary>A new level waits for its first drag: the start HUD and nothing over it.</summary>
+    private static bool AtLevelStart(GameManager game) =>
+        game.IsPlayable() && !game.IsPlaying() && !game.picker.play &&
+        !Shown(game, ScreenTemplates.LevelComplete) && !Shown(game, ScreenTemplates.Unlock) &&
+        !Shown(game, ScreenTemplates.GameOver) && !Shown(game, ScreenTemplates.Store);
+
+    private static bool Shown(GameManager game, string screen)
+    {
+        foreach (var t in game.ui.transform.GetChildren())
+            if (t.gameObject.activeSelf && t.gameObject.name == screen) return true;
+        return false;
+    }
+
+    private void TakeSample(GameManager game)
+    {
+        _sampled = true;
+        Debug.Log($"Soak: level {game.level} ready");
+        var world = World.Current!;
+        var level = game.lyrLevel.transform;
+        var overlays = new List<Transform>();
+        foreach (var t in game.ui.transform.GetChildren())
+            if (t.gameObject.name is UI.BonusName or UI.AdName) overlays.Add(t);
+        // Splashes and bursts remove themselves within a second or two, whenever the level change happens.
+        foreach (var r in world.Roots)
+            if (r.GetComponent<SplashFade>() != null || r.GetComponent<ShatteredBall>() != null) overlays.Add(r.transform);
+
+        bool Counted(GameObject go)
+        {
+            for (var t = go.transform; t != null; t = t.parent)
+                if (t.parent == level || overlays.Contains(t)) return false;
+            return true;
+        }
+
+        int inLevels = 0;
+        foreach (var child in level.GetChildren()) inLevels += Count(child);
+        int inOverlays = 0; // and the short-lived effects
+        foreach (var o in overlays) inOverlays += Count(o);
+        int all = world.CountObjects();
+        report.samples.Add(new SoakReport.Sample
+        {
+            level = game.level,
+            frame = Time.frameCount,
+            allObjects = all,
+            objects = all - inLevels - inOverlays,
+            allBodies = Physics.CountBodies(),
+            bodies = Physics.CountBodies(Counted),
+        });
+
+        int done = report.levelsDone;
+        int first = Math.Max(1, (levels ?? 0) / 4);
+        if (done == first || done == levels || levels == null && done > 0)
+        {
+            long memory = GC.GetTotalMemory(forceFullCollection: true);
+            if (done == first && report.memoryFirst == 0)
+            {
+                report.memoryFirst = memory;
+                report.memoryFirstLevel = done;
+            }
+            report.memoryLast = memory;
+            report.memoryLastLevel = done;
+        }
+        if (levels is int n && done >= n) Close();
+    }
+
+    private void Close()
+    {
+        report.finished = report.stalled == null;
+        Application.Quit();
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        foreach (var c in t.GetChildren()) n += Count(c);
+        return n;
+    }
+}

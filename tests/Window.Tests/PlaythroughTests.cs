@@ -1,0 +1,124 @@
+using System.Numerics;
+using Xunit.Abstractions;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The real program from launch under Xvfb, from a save at level 11: by hand with xdotool through the loading bar, the home HUD, the drag
+/// that starts the run, a gate missed at the road's edge, the game-over screen and its restart; then, as steering
+/// by hand needs eyes, the autopilot in the same window and data folder through a gate that opens, the tunnel, the
+/// level-complete screen and the next level. Each step is checked on the game's log and kept as a screenshot in
+/// TestResults/screenshots/playthrough.
+/// </summary>
+[Collection("Display")]
+public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("scooper-play-").FullName;
+    private string Shots => Path.Combine(display.ScreenshotDir, "playthrough");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>The game-over screen's quiet way out, "NO THANKS", in the 540 × 960 window.</summary>
+    private static readonly Vector2 NoThanks = new(270, 760);
+
+    [WindowFact]
+    public void ALevelPlaysFromLaunchThroughAMissedGateARestartAndTheTunnelToTheNextLevel()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; nothing to play with.");
+            return;
+        }
+        // Ten levels played headless first: from level 11 a gate asks more than the road's edge offers.
+        var warmUp = Game.Run(null, TimeSpan.FromSeconds(240), "--headless", "--autoplay", "--levels", "10", "--data-dir", _data, "--ads-offline");
+        Assert.True(warmUp.ExitCode == 0, warmUp.Stderr);
+        Assert.Equal(11, DesktopTests.SavedLevel(_data));
+
+        var x = new XDo(display.Display!);
+        var log = Path.Combine(_data, "hand.txt");
+        using (var game = Game.Start(display.Display, "--frames", "1000000", "--data-dir", _data, "--log", log, "--report", Path.Combine(_data, "hand.json"), "--ads-offline"))
+        {
+            try
+            {
+                var window = x.FindWindow(TimeSpan.FromSeconds(30));
+                Assert.NotNull(window);
+                // The first frames come once the shaders are built.
+                var loading = Shot(window, "01-loading.png");
+                for (int i = 0; i < 100 && loading.Brightness(0, 0, 540, 960) < 10; i++)
+                {
+                    Thread.Sleep(50);
+                    loading = Shot(window, "01-loading.png");
+                }
+                bool stillLoading = GameLog.Count(log, "Soak: level 11 ready") == 0;
+                // The loading scene's blue behind its bar, unless the load beat the first picture.
+                if (stillLoading) Assert.True(loading.Brightness(0, 0, 540, 200) > 60);
+
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 ready", TimeSpan.FromSeconds(60)), "the home HUD never came");
+                Thread.Sleep(1500);
+                var home = Shot(window, "02-home.png");
+                Assert.True(home.Brightness(0, 0, 540, 960) > 30);
+
+                // A drag to the right starts the run and keeps the picker at the edge, past most balls.
+                x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
+                // The picker steers by a share of the display's width: more drags to reach the edge.
+                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+                Shot(window, "03-driving.png");
+
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60)), "the first gate never decided");
+                Assert.Single(GameLog.Read(log), l => l.Contains("Soak: level 11 gate 1 failed", StringComparison.Ordinal));
+                Thread.Sleep(2500); // "NO THANKS" waits 2 seconds
+                Shot(window, "04-game-over.png");
+                x.Click(window, NoThanks);
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 try 2 from stage 1", TimeSpan.FromSeconds(10)), "NO THANKS did not restart the level");
+                Thread.Sleep(800);
+                Shot(window, "05-restarted.png");
+
+                x.Key(window, "Escape");
+                Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
+                Thread.Sleep(500);
+                x.Click(window, DesktopTests.QuitButton);
+                Assert.True(game.WaitForExit(20000), "Quit did not close the window");
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
+        }
+        Assert.DoesNotContain(GameLog.Read(log), l => l.StartsWith("Exception", StringComparison.Ordinal));
+
+        var autoLog = Path.Combine(_data, "auto.txt");
+        using (var game = Game.Start(display.Display, "--frames", "1000000", "--autoplay", "--data-dir", _data, "--log", autoLog, "--report", Path.Combine(_data, "auto.json"), "--ads-offline"))
+        {
+            try
+            {
+                var window = x.FindWindow(TimeSpan.FromSeconds(30));
+                Assert.NotNull(window);
+                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 11 gate 1 passed", TimeSpan.FromSeconds(120)), "the first gate did not open");
+                Thread.Sleep(500);
+                Shot(window, "06-gate-open.png");
+                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 11 done", TimeSpan.FromSeconds(150)), "the picker never reached the tunnel");
+                Shot(window, "07-tunnel.png");
+                Assert.True(GameLog.WaitFor(autoLog, "Soak: level 12 ready", TimeSpan.FromSeconds(60)), "the next level never started");
+                Thread.Sleep(500);
+                Shot(window, "08-next-level.png");
+            }
+            finally
+            {
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
+        }
+        var lines = GameLog.Read(autoLog);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+        foreach (var l in lines.Where(l => l.Contains("Soak: ", StringComparison.Ordinal))) output.WriteLine(l);
+    }
+
+    private WindowShot.Shot Shot(string window, string name) => WindowShot.Take(display.Display!, window, Shots, name);
+}
