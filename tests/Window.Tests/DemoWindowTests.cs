@@ -95,7 +95,7 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
             string[] lines = [];
             while (DateTime.UtcNow < deadline)
             {
-                lines = ReadShared(log);
+                lines = GameLog.Read(log);
                 if (lines.Count(l => l.Contains("Demo: pointer up", StringComparison.Ordinal)) >= 2 && lines.Any(l => l.Contains("Demo: screen 600x800")) && lines.Any(l => l.Contains("Demo: colliders on"))) break;
                 Thread.Sleep(200);
             }
@@ -121,14 +121,6 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
     {
         var xy = line[(line.LastIndexOf(' ') + 1)..].Split(',');
         return (int.Parse(xy[0]), int.Parse(xy[1]));
-    }
-
-    private static string[] ReadShared(string path)
-    {
-        if (!File.Exists(path)) return [];
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(fs);
-        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
     [WindowFact]

@@ -26,20 +26,8 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     [WindowFact]
     public void EscapeShowsThePauseOverlayAndResumeTakesItAway()
     {
-        Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
+        WithMainScene("press Escape", (x, window, log, game) =>
         {
-            output.WriteLine("xdotool is not installed; nothing to press Escape with.");
-            return;
-        }
-        var log = Path.Combine(_data, "log.txt");
-        using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
-        try
-        {
-            var x = new XDo(display.Display!);
-            var window = x.FindWindow(TimeSpan.FromSeconds(30));
-            Assert.NotNull(window);
-            Assert.True(GameLog.WaitFor(log, "Developer", TimeSpan.FromSeconds(60)), "the main scene never started");
             Thread.Sleep(1500);
             var playing = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-home.png");
 
@@ -60,31 +48,14 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
             Assert.True(paused.Brightness(110, 330, 430, 420) > top * 1.5, "no card over the veil");
             Assert.True(resumed.Brightness(0, 0, 540, 150) > top * 1.2, "the veil stayed after Resume");
             Assert.DoesNotContain(GameLog.Read(log), l => l.StartsWith("Exception", StringComparison.Ordinal));
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        });
     }
 
     [WindowFact]
     public void AfterAResizeTheOverlayStaysCentredAndWhole()
     {
-        Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
+        WithMainScene("resize", (x, window, log, game) =>
         {
-            output.WriteLine("xdotool is not installed; nothing to resize with.");
-            return;
-        }
-        var log = Path.Combine(_data, "log.txt");
-        using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
-        try
-        {
-            var x = new XDo(display.Display!);
-            var window = x.FindWindow(TimeSpan.FromSeconds(30));
-            Assert.NotNull(window);
-            Assert.True(GameLog.WaitFor(log, "Developer", TimeSpan.FromSeconds(60)), "the main scene never started");
             x.Resize(window, 900, 700);
             Thread.Sleep(1000);
             x.Key(window, "Escape");
@@ -98,31 +69,14 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
             Assert.InRange((x0 + x1) / 2, 450 - 20, 450 + 20);
             Assert.InRange((y0 + y1) / 2, 350 - 20, 350 + 20);
             Assert.True(y0 > 0 && y1 < 699 && y1 - y0 > 150, "the card does not fit the window");
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        });
     }
 
     [WindowFact]
     public void QuitOnThePauseOverlaySavesAndLeaves()
     {
-        Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
+        WithMainScene("press Escape", (x, window, log, game) =>
         {
-            output.WriteLine("xdotool is not installed; nothing to press Escape with.");
-            return;
-        }
-        var log = Path.Combine(_data, "log.txt");
-        using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
-        try
-        {
-            var x = new XDo(display.Display!);
-            var window = x.FindWindow(TimeSpan.FromSeconds(30));
-            Assert.NotNull(window);
-            Assert.True(GameLog.WaitFor(log, "Developer", TimeSpan.FromSeconds(60)), "the main scene never started");
             Thread.Sleep(1000);
             x.Key(window, "Escape");
             Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
@@ -131,12 +85,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
             Assert.True(game.WaitForExit(20000), "Quit did not close the window");
             Assert.Equal(0, game.ExitCode);
             Assert.Equal(1, SavedLevel(_data));
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
+        });
     }
 
     [WindowFact]
@@ -150,6 +99,32 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         Assert.Equal(0, run.ExitCode);
         Assert.True(SavedLevel(_data) >= 1);
         Assert.DoesNotContain("Exception", run.Stderr);
+    }
+
+    /// <summary>Starts the game in the window, waits for the main scene, hands it to <paramref name="play"/> and ends it.</summary>
+    private void WithMainScene(string pressWhat, Action<XDo, string, string, Process> play)
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine($"xdotool is not installed; nothing to {pressWhat} with.");
+            return;
+        }
+        var log = Path.Combine(_data, "log.txt");
+        using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
+        try
+        {
+            var x = new XDo(display.Display!);
+            var window = x.FindWindow(TimeSpan.FromSeconds(30));
+            Assert.NotNull(window);
+            Assert.True(GameLog.WaitFor(log, "Developer", TimeSpan.FromSeconds(60)), "the main scene never started");
+            play(x, window, log, game);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
     }
 
     /// <summary>The level in the save file, read with a reader of the format that shares no code with the game.</summary>
