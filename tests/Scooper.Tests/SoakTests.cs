@@ -123,20 +123,24 @@ public class SoakTests
         }
     }
 
-    [Fact]
-    public void A_headless_run_of_a_few_frames_plays_them_in_the_scene_the_loader_opens()
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("41", 41)]
+    public void A_headless_run_of_a_few_frames_plays_them_in_the_scene_the_loader_opens(string? startLevel, int level)
     {
         var dir = Directory.CreateTempSubdirectory("scooper-run-").FullName;
         var offline = AdNetwork.options.offline;
         try
         {
             var report = Path.Combine(dir, "run.json");
-            int code = Program.Main(["--headless", "--frames", "20", "--data-dir", dir, "--report", report, "--ads-offline"]);
+            string[] args = ["--headless", "--frames", "20", "--data-dir", dir, "--report", report, "--ads-offline"];
+            if (startLevel != null) args = [.. args, "--start-level", startLevel];
+            int code = Program.Main(args);
             Assert.Equal(0, code);
-            // The loading bar's frames did not count: "Main" ran, built its first level and saved.
+            // The loading bar's frames did not count: "Main" ran, built its level and saved.
             Assert.True(File.Exists(Path.Combine(dir, "game.save")));
             var json = File.ReadAllText(report);
-            Assert.Contains("\"level\": 1", json);
+            Assert.Contains($"\"level\": {level},", json);
         }
         finally
         {
