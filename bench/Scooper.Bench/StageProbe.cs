@@ -1,0 +1,112 @@
+using Engine;
+using Engine.Hosting;
+using Scooper.Game;
+
+namespace Scooper.Bench;
+
+/// <summary>
+/// A designer's probe: plays a level with stage templates of one's choosing, headless, with the game's autopilot,
+/// and prints what each gate got against its goal. The drawn stages of the late levels are hard to meet one by one
+/// in a long run; here each is played directly.
+/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [CASE …]</c>,
+/// a case being "Stages/80+Stages/90+Stages/55" or "Bonus/3"; with no case, every late template is played.
+/// </summary>
+public static class StageProbe
+{
+    public static int Run(string[] args)
+    {
+        var seeds = new List<int> { 1, 2 };
+        int? level = null;
+        var cases = new List<string[]>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seeds") seeds = [.. args[++i].Split(',').Select(int.Parse)];
+            else if (args[i] == "--level") level = int.Parse(args[++i]);
+            else cases.Add(args[i].Split('+'));
+        }
+        if (cases.Count == 0)
+        {
+            for (int k = 0; k < 8; k++) cases.Add([$"Stages/{80 + k}", $"Stages/{90 + k}", "Stages/55"]);
+            for (int b = 1; b <= 10; b++) cases.Add([$"Bonus/{b}"]);
+        }
+
+        int gates = 0, passed = 0;
+        foreach (var c in cases)
+            foreach (int seed in seeds)
+            {
+                bool bonus = c[0].StartsWith("Bonus/");
+                var result = Play(c, level ?? (bonus ? 55 : 51), seed);
+                Console.WriteLine($"{string.Join('+', c)} seed {seed}: {result.text}");
+                gates += result.gates;
+                passed += result.passed;
+            }
+        Console.WriteLine($"gates passed: {passed}/{gates}");
+        return 0;
+    }
+
+    private static (string text, int gates, int passed) Play(string[] paths, int level, int seed)
+    {
+        var dir = Directory.CreateTempSubdirectory("scooper-probe-").FullName;
+        try
+        {
+            using var host = new HeadlessHost(dataRoot: dir, seed: seed);
+            GameManager.startLevel = level;
+            Scenes.RegisterAll();
+            SceneManager.LoadSceneNow(Scenes.Main);
+            var parts = new GameObject("Run");
+            Component.DontDestroyOnLoad(parts);
+            parts.AddComponent<Autopilot>();
+            var soak = parts.AddComponent<SoakRun>();
+            soak.levels = 1;
+
+            Levels.Level? filled = null;
+            int attempts = 0;
+            var lines = new List<string>();
+            var seen = 0;
+            for (int frame = 0; frame < 60 * 60 * 6 && !Application.IsQuitRequested; frame++)
+            {
+                host.Step();
+                var game = GameManager.instance;
+                if (game?.currentLevel == null) continue;
+                // Each attempt builds the level afresh: put the chosen stages in before the picker gets near.
+                if (game.level == level && game.currentLevel != filled)
+                {
+                    filled = game.currentLevel;
+                    Fill(filled, paths);
+                }
+                var report = soak.report;
+                if (report.levels.Count == 0) continue;
+                var l = report.levels[0];
+                for (; seen < l.gates.Count; seen++)
+                {
+                    var g = l.gates[seen];
+                    string path = paths.Length == 1 ? paths[0] : paths[g.stage - 1];
+                    lines.Add($"{path.Replace("Stages/", "S")}:{g.delivered}/{g.goal}{(g.passed ? "" : "X")}");
+                }
+                attempts = l.attempts;
+                if (report.levelsDone >= 1 || attempts > 3 || game.level != level) break;
+            }
+            var all = soak.report.levels.Count > 0 ? soak.report.levels[0].gates : [];
+            return ($"{string.Join(' ', lines)}{(soak.report.levelsDone >= 1 ? "" : " (not completed)")}",
+                all.Count(g => g.goal > 0), all.Count(g => g.goal > 0 && g.passed));
+        }
+        finally
+        {
+            GameManager.startLevel = null;
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Fill(Levels.Level level, string[] paths)
+    {
+        for (int k = 0; k < paths.Length && k < level.trnBalls.Length; k++)
+        {
+            var template = Resources.Load(paths[k]) ?? throw new InvalidOperationException($"no template {paths[k]}");
+            var group = level.trnBalls[k];
+            foreach (var child in group.GetChildren().ToList()) GameObject.DestroyImmediate(child.gameObject);
+            var copy = Component.Instantiate(template, group);
+            copy.transform.Find("Road")?.gameObject.SetActive(false);
+            level.stagePaths[k] = paths[k];
+        }
+    }
+}
