@@ -230,3 +230,38 @@ public class StageContentTests
         Assert.Contains(c.logs, l => l.type == LogType.Warning && l.text.StartsWith("Stages/1, line 6: no prefab \"ball\""));
     }
 }
+
+public class LateStageContentTests
+{
+    /// <summary>The drawn templates of the levels after 50 and the goal of the gate each feeds there.</summary>
+    public static TheoryData<string, int> LateTemplates()
+    {
+        var data = new TheoryData<string, int>();
+        for (int n = 80; n <= 87; n++) data.Add($"Stages/{n}", 60);
+        for (int n = 90; n <= 97; n++) data.Add($"Stages/{n}", 70);
+        data.Add("Stages/55", 80);
+        for (int n = 1; n <= 10; n++) data.Add($"Bonus/{n}", 60);
+        return data;
+    }
+
+    // Any of these may be drawn at any late level, so each must hold up alone. Big thrown balls jam the scoop
+    // and a drone's throws scatter with its flight, so the balls laid out must meet the gate by themselves.
+    [Theory]
+    [MemberData(nameof(LateTemplates))]
+    public void A_late_template_meets_its_gate_with_the_balls_it_lays_out_and_its_drones_throw_balls_the_scoop_holds(string path, int goal)
+    {
+        using var host = new HeadlessHost();
+        StageTemplates.Register(
+            new Dictionary<string, Type>
+            {
+                ["Ball"] = typeof(StandInBall), ["PowerUp"] = typeof(StandInPowerUp),
+                ["Drone"] = typeof(StandInDrone), ["Blender"] = typeof(StandInBlender),
+            },
+            StageTemplates.PrefabNames.ToDictionary(n => n, n => (Func<GameObject?>)(() => GameObject.CreateTemplate(n))));
+        var t = Resources.Load(path);
+        Assert.NotNull(t);
+        var laid = t.GetComponentsInChildren<StandInBall>(true).Sum(b => b.explode ? 10 : 1);
+        Assert.True(laid >= goal, $"{path}: {laid} balls laid out for a gate of {goal}");
+        Assert.All(t.GetComponentsInChildren<StandInDrone>(true), d => Assert.NotEqual(StandInDrone.BallSize.Big, d.ballSize));
+    }
+}
