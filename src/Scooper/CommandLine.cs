@@ -22,6 +22,8 @@ public sealed class CommandLine
     public int? levels;
     /// <summary>Write the run's report (levels, gates, object and body counts, memory) here as JSON.</summary>
     public string? reportPath;
+    /// <summary>Play from this level on, whatever the save says (for designers and long runs).</summary>
+    public int? startLevel;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -36,6 +38,8 @@ public sealed class CommandLine
           --ads-offline        keep the ad network offline (as SCOOPER_ADS_OFFLINE=1 does)
           --autoplay           let the autopilot play (in the window, or with --headless)
           --levels N           quit once N levels are done (1 or more)
+          --start-level N      play from level N on (1 or more), whatever the save says; the save then
+                               keeps that level
           --report PATH        write a JSON report of the run to PATH: per level the balls delivered against
                                each gate's goal, the live objects and physics bodies, the managed memory;
                                the exit code is 3 when the run went wrong (an exception, a leak, a stall)
@@ -66,6 +70,9 @@ public sealed class CommandLine
                 case "--levels":
                     if (!TryInt(Value(), 1, out int l)) { error = "--levels needs a whole number of levels (1 or more)"; return null; }
                     cl.levels = l; break;
+                case "--start-level":
+                    if (!TryInt(Value(), 1, out int sl)) { error = "--start-level needs a whole level number (1 or more)"; return null; }
+                    cl.startLevel = sl; break;
                 case "--report":
                     cl.reportPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.reportPath)) { error = "--report needs a file path"; return null; }

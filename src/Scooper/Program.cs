@@ -39,6 +39,7 @@ public static class Program
         void Boot()
         {
             if (cl.seed is int s) GameRandom.InitState(s);
+            GameManager.startLevel = cl.startLevel;
             Scenes.RegisterAll();
             SceneManager.LoadSceneNow(cl.scene ?? Scenes.First);
             report = AttachRunParts(cl);

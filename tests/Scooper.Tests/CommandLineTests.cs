@@ -36,6 +36,8 @@ public class CommandLineTests
     [InlineData("--levels -3", "--levels")]
     [InlineData("--levels 2.5", "--levels")]
     [InlineData("--levels 99999999999", "--levels")]
+    [InlineData("--start-level 0", "--start-level")]
+    [InlineData("--start-level", "--start-level")]
     [InlineData("--report", "--report")]
     [InlineData("--report --headless", "--report")]
     [InlineData("--seed x", "--seed")]
