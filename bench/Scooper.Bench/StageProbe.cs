@@ -75,18 +75,17 @@ public static class StageProbe
                     Fill(filled, paths);
                 }
                 var report = soak.report;
-                if (report.levels.Count == 0) continue;
-                var l = report.levels[0];
-                for (; seen < l.gates.Count; seen++)
+                var gates = report.levels.Where(a => a.level == level).SelectMany(a => a.gates).ToList();
+                for (; seen < gates.Count; seen++)
                 {
-                    var g = l.gates[seen];
+                    var g = gates[seen];
                     string path = paths.Length == 1 ? paths[0] : paths[g.stage - 1];
-                    lines.Add($"{path.Replace("Stages/", "S")}:{g.delivered}/{g.goal}{(g.passed ? "" : "X")}");
+                    lines.Add($"{path.Replace("Stages/", "S")}:{g.collected}/{g.goal}{(g.passed ? "" : "X")}");
                 }
-                attempts = l.attempts;
+                attempts = report.levels.Count;
                 if (report.levelsDone >= 1 || attempts > 3 || game.level != level) break;
             }
-            var all = soak.report.levels.Count > 0 ? soak.report.levels[0].gates : [];
+            var all = soak.report.levels.SelectMany(a => a.gates).ToList();
             return ($"{string.Join(' ', lines)}{(soak.report.levelsDone >= 1 ? "" : " (not completed)")}",
                 all.Count(g => g.goal > 0), all.Count(g => g.goal > 0 && g.passed));
         }
