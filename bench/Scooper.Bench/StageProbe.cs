@@ -8,8 +8,11 @@ namespace Scooper.Bench;
 /// A designer's probe: plays a level with stage templates of one's choosing, headless, with the game's autopilot,
 /// and prints what each gate got against its goal. The drawn stages of the late levels are hard to meet one by one
 /// in a long run; here each is played directly.
-/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [CASE …]</c>,
+/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [--idle] [--carried] [CASE …]</c>,
 /// a case being "Stages/80+Stages/90+Stages/55" or "Bonus/3"; with no case, every late template is played.
+/// <c>--idle</c> plays as one who never steers; <c>--carried</c> also prints the balls near the picker at each gate
+/// and where those on the road lie across it
+/// (the gate counts every contact, so a ball that bounces in its tray counts more than once).
 /// </summary>
 public static class StageProbe
 {
@@ -17,11 +20,14 @@ public static class StageProbe
     {
         var seeds = new List<int> { 1, 2 };
         int? level = null;
+        bool idle = false;
         var cases = new List<string[]>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seeds") seeds = [.. args[++i].Split(',').Select(int.Parse)];
             else if (args[i] == "--level") level = int.Parse(args[++i]);
+            else if (args[i] == "--idle") idle = true;
+            else if (args[i] == "--carried") s_carried = true;
             else cases.Add(args[i].Split('+'));
         }
         if (cases.Count == 0)
@@ -35,7 +41,7 @@ public static class StageProbe
             foreach (int seed in seeds)
             {
                 bool bonus = c[0].StartsWith("Bonus/");
-                var result = Play(c, level ?? (bonus ? 55 : 51), seed);
+                var result = Play(c, level ?? (bonus ? 55 : 51), seed, idle);
                 Console.WriteLine($"{string.Join('+', c)} seed {seed}: {result.text}");
                 gates += result.gates;
                 passed += result.passed;
@@ -44,7 +50,9 @@ public static class StageProbe
         return 0;
     }
 
-    private static (string text, int gates, int passed) Play(string[] paths, int level, int seed)
+    /// <param name="idle">Instead of the autopilot, a player who starts the run and never steers: a fair stage
+    /// should beat them sooner or later.</param>
+    private static (string text, int gates, int passed) Play(string[] paths, int level, int seed, bool idle)
     {
         var dir = Directory.CreateTempSubdirectory("scooper-probe-").FullName;
         try
@@ -55,7 +63,8 @@ public static class StageProbe
             SceneManager.LoadSceneNow(Scenes.Main);
             var parts = new GameObject("Run");
             Component.DontDestroyOnLoad(parts);
-            parts.AddComponent<Autopilot>();
+            if (!idle) parts.AddComponent<Autopilot>();
+            bool started = false;
             var soak = parts.AddComponent<SoakRun>();
             soak.levels = 1;
 
@@ -74,6 +83,37 @@ public static class StageProbe
                     filled = game.currentLevel;
                     Fill(filled, paths);
                 }
+                if (idle && !started && filled != null && game.IsPlayable() && !game.IsPlaying())
+                {
+                    started = true;
+                    host.PointerDown(new System.Numerics.Vector2(270, 600));
+                    host.Step(2);
+                    host.PointerMove(new System.Numerics.Vector2(282, 600));
+                    host.Step(2);
+                    host.PointerUp();
+                }
+                if (s_carried && game.IsPlaying() && !game.picker.play && !_stopped)
+                {
+                    _stopped = true;
+                    var at = game.picker.transform.position;
+                    int carried = Component.FindObjectsOfType<Picking.Ball>().Count(b =>
+                    {
+                        var q = b.transform.position;
+                        return MathF.Abs(q.X - at.X) < 1.6f && q.Z > at.Z - 0.8f && q.Z < at.Z + 3f && q.Y > -0.1f;
+                    });
+                    int near = Component.FindObjectsOfType<Picking.Ball>().Count(b =>
+                    {
+                        var q = b.transform.position;
+                        return MathF.Abs(q.X - at.X) < 0.7f && q.Z > at.Z - 0.8f && q.Z < at.Z + 3f && q.Y > -0.1f;
+                    });
+                    int onRoad = Component.FindObjectsOfType<Picking.Ball>().Count(b => b.transform.position.Y > -0.1f);
+                    // Where the balls on the road lie across it, in strips of half a unit.
+                    var bins = new int[9];
+                    foreach (var b in Component.FindObjectsOfType<Picking.Ball>())
+                        if (b.transform.position.Y > -0.1f) bins[Math.Clamp((int)MathF.Floor((b.transform.position.X + 2.25f) / 0.5f), 0, 8)]++;
+                    Console.WriteLine($"  stage {game.stage}: {carried} balls ahead within 1.6 ({near} within 0.7) of {onRoad} on the road, at x {at.X:F2} z {at.Z:F1}; across from x -2.25: {string.Join(' ', bins)}");
+                }
+                if (game.picker.play) _stopped = false;
                 var report = soak.report;
                 var gates = report.levels.Where(a => a.level == level).SelectMany(a => a.gates).ToList();
                 for (; seen < gates.Count; seen++)
@@ -83,6 +123,7 @@ public static class StageProbe
                     lines.Add($"{path.Replace("Stages/", "S")}:{g.collected}/{g.goal}{(g.passed ? "" : "X")}");
                 }
                 attempts = report.levels.Count;
+                if (idle && gates.Any(g => !g.passed)) break;
                 if (report.levelsDone >= 1 || attempts > 3 || game.level != level) break;
             }
             var all = soak.report.levels.SelectMany(a => a.gates).ToList();
@@ -95,6 +136,8 @@ public static class StageProbe
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    private static bool _stopped, s_carried;
 
     private static void Fill(Levels.Level level, string[] paths)
     {
