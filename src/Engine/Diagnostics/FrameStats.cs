@@ -160,6 +160,7 @@ public sealed class FrameRecorder
         Times(w, "simMs", _sim);
         if (_drawn) Times(w, "drawMs", _draw);
         Times(w, "frameMs", _whole);
+        Slowest(w, 8);
         w.WriteNumber("firstFrameMs", Math.Round(Math.Max(0, _firstFrameMs), 1));
         w.WriteStartObject("marksMs");
         foreach (var (name, ms) in _marks) w.WriteNumber(name, Math.Round(ms, 1));
@@ -178,6 +179,26 @@ public sealed class FrameRecorder
             w.WriteNumber("allocatedKBPerFrame", Math.Round((GC.GetAllocatedBytesForCurrentThread() - _allocated) / 1024.0 / Math.Max(1, _count), 2));
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>The slowest frames by their whole time, with their number counted from the first measured frame.</summary>
+    private void Slowest(Utf8JsonWriter w, int n)
+    {
+        var order = new int[_count];
+        for (int i = 0; i < _count; i++) order[i] = i;
+        var whole = _whole;
+        Array.Sort(order, (a, b) => whole[b].CompareTo(whole[a]));
+        w.WriteStartArray("slowestFrames");
+        foreach (int i in order.AsSpan(0, Math.Min(n, _count)))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", i);
+            w.WriteNumber("sim", Round(_sim[i]));
+            if (_drawn) w.WriteNumber("draw", Round(_draw[i]));
+            w.WriteNumber("whole", Round(_whole[i]));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     private void Times(Utf8JsonWriter w, string name, float[] values)
