@@ -42,11 +42,28 @@ public class CommandLineTests
     [InlineData("--frames -1", "--frames")]
     [InlineData("--autoplay yes", "'yes'")]
     [InlineData("-x", "'-x'")]
+    [InlineData("--frame-stats", "--frame-stats")]
+    [InlineData("--frame-stats --headless", "--frame-stats")]
+    [InlineData("--start-level 0 --data-dir d", "--start-level")]
+    [InlineData("--start-level --data-dir d", "--start-level")]
+    [InlineData("--start-level 50", "--data-dir")]
     public void A_bad_value_or_stray_word_gets_one_line_naming_it(string args, string named)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain("\n", error!);
+    }
+
+    [Theory]
+    [InlineData("--frame-stats f.json", "f.json", null, null)]
+    [InlineData("--headless --frame-stats out/f.json --autoplay", "out/f.json", null, null)]
+    [InlineData("--start-level 50 --data-dir d --frame-stats f.json", "f.json", 50, "d")]
+    [InlineData("--data-dir d --start-level 1", null, 1, "d")]
+    public void The_measuring_options_are_read(string args, string? stats, int? level, string? dataDir)
+    {
+        var cl = CommandLine.Parse(args.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((stats, level, dataDir), (cl.frameStatsPath, cl.startLevel, cl.dataDir));
     }
 
     [Theory]
@@ -67,7 +84,7 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_in_the_help()
     {
-        foreach (var option in new[] { "--help", "--version", "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--ads-offline", "--report", "--frames", "--log", "--screenshot", "--scene" })
+        foreach (var option in new[] { "--help", "--version", "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--ads-offline", "--report", "--frames", "--log", "--screenshot", "--scene", "--frame-stats", "--start-level" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 }
