@@ -51,7 +51,7 @@ for r in $(seq "$runs"); do
   rm -rf "$tmp/data"
   echo "== window run $r of $runs ($(uptime | sed 's/.*load/load/'))"
   dotnet "$dll" --data-dir "$tmp/data" --start-level "$level" --autoplay --ads-offline --levels 1 --seed 1 \
-    --frames "$frames" ${shot:+--screenshot "$out/window-$r.png"} --frame-stats "$out/window-$r.json" --log "$out/window-$r.log" >/dev/null 2>"$tmp/stderr" || true
+    --frames "$frames" ${shot:+--screenshot "$out/window-$r.png"} --frame-stats "$out/window-$r.json" --log "$out/window-$r.log" >"$out/window-$r.out" 2>"$tmp/stderr" || true
   grep "^Scooper:" "$tmp/stderr" >&2 || true
   cat "$out/window-$r.json"; echo
 done
