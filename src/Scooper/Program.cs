@@ -33,8 +33,9 @@ public static class Program
 
         if (cl.dataDir != null) Paths.UseRoot(cl.dataDir);
         if (cl.startLevel is int startLevel) WriteFreshSave(startLevel);
-        // Frames are measured from the home screen on: the loading bar's frames are no play.
-        var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: HomeMark) : null;
+        // The game's frames are measured from its home screen on (the loading bar's are no play); a developer's
+        // scene has no home screen, so all of its frames count.
+        var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? HomeMark : null) : null;
         if (cl.adsOffline) Ads.Network.AdNetwork.options.offline = true;
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
