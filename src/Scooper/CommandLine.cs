@@ -24,7 +24,7 @@ public sealed class CommandLine
     public string? reportPath;
     /// <summary>Write the frame times (simulation, drawing, whole), the time to the home screen and the peak memory here as JSON.</summary>
     public string? frameStatsPath;
-    /// <summary>Start from a fresh save at this level (a developer's option; only with <see cref="dataDir"/>).</summary>
+    /// <summary>Play from this level on, whatever the save says (for designers and long runs).</summary>
     public int? startLevel;
 
     public const string Usage = """
@@ -40,14 +40,14 @@ public sealed class CommandLine
           --ads-offline        keep the ad network offline (as SCOOPER_ADS_OFFLINE=1 does)
           --autoplay           let the autopilot play (in the window, or with --headless)
           --levels N           quit once N levels are done (1 or more)
+          --start-level N      play from level N on (1 or more), whatever the save says; the save then
+                               keeps that level
           --report PATH        write a JSON report of the run to PATH: per level the balls delivered against
                                each gate's goal, the live objects and physics bodies, the managed memory;
                                the exit code is 3 when the run went wrong (an exception, a leak, a stall)
           --frame-stats PATH   write to PATH as JSON: each frame's milliseconds (median, p90, p99, max) of the
                                simulation, the drawing and the whole frame, counted from the home screen on;
                                the time from start to the first frame of the home screen; the peak memory
-          --start-level N      start from a fresh save at level N (needs --data-dir: the player's own save
-                               is never touched)
           --help               show this text
           --version            show the game's version
         """;
@@ -75,6 +75,9 @@ public sealed class CommandLine
                 case "--levels":
                     if (!TryInt(Value(), 1, out int l)) { error = "--levels needs a whole number of levels (1 or more)"; return null; }
                     cl.levels = l; break;
+                case "--start-level":
+                    if (!TryInt(Value(), 1, out int sl)) { error = "--start-level needs a whole level number (1 or more)"; return null; }
+                    cl.startLevel = sl; break;
                 case "--report":
                     cl.reportPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.reportPath)) { error = "--report needs a file path"; return null; }
@@ -83,9 +86,6 @@ public sealed class CommandLine
                     cl.frameStatsPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.frameStatsPath)) { error = "--frame-stats needs a file path"; return null; }
                     break;
-                case "--start-level":
-                    if (!TryInt(Value(), 1, out int sl)) { error = "--start-level needs a whole number of a level (1 or more)"; return null; }
-                    cl.startLevel = sl; break;
                 case "--frames":
                     if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }
                     cl.frames = f; break;
@@ -114,11 +114,6 @@ public sealed class CommandLine
                         : $"unexpected argument '{a}' (try --help)";
                     return null;
             }
-        }
-        if (cl.startLevel != null && cl.dataDir == null)
-        {
-            error = "--start-level needs --data-dir, so that the player's own save is never overwritten";
-            return null;
         }
         return cl;
     }

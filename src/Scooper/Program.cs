@@ -32,7 +32,6 @@ public static class Program
         }
 
         if (cl.dataDir != null) Paths.UseRoot(cl.dataDir);
-        if (cl.startLevel is int startLevel) WriteFreshSave(startLevel);
         // The game's frames are measured from its home screen on (the loading bar's are no play); a developer's
         // scene has no home screen, so all of its frames count.
         var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? HomeMark : null) : null;
@@ -44,6 +43,7 @@ public static class Program
         void Boot()
         {
             if (cl.seed is int s) GameRandom.InitState(s);
+            GameManager.startLevel = cl.startLevel;
             Scenes.RegisterAll();
             SceneManager.LoadSceneNow(cl.scene ?? Scenes.First);
             report = AttachRunParts(cl);
@@ -80,14 +80,6 @@ public static class Program
 
     /// <summary>The mark the home screen sets when it is first shown.</summary>
     public const string HomeMark = "home";
-
-    /// <summary>A save with only the level in it: the game completes the rest with a fresh player's defaults.</summary>
-    private static void WriteFreshSave(int level)
-    {
-        var buffer = new MemoryStream();
-        SaveFile.Write(buffer, [("level", level)]);
-        Paths.WriteAtomic(Database.SavePath, buffer.ToArray());
-    }
 
     /// <summary>The parts every run has (the pause overlay) and those the command line asks for, kept across scenes.</summary>
     internal static SoakReport? AttachRunParts(CommandLine cl)

@@ -36,6 +36,8 @@ public class CommandLineTests
     [InlineData("--levels -3", "--levels")]
     [InlineData("--levels 2.5", "--levels")]
     [InlineData("--levels 99999999999", "--levels")]
+    [InlineData("--start-level 0", "--start-level")]
+    [InlineData("--start-level", "--start-level")]
     [InlineData("--report", "--report")]
     [InlineData("--report --headless", "--report")]
     [InlineData("--seed x", "--seed")]
@@ -44,9 +46,6 @@ public class CommandLineTests
     [InlineData("-x", "'-x'")]
     [InlineData("--frame-stats", "--frame-stats")]
     [InlineData("--frame-stats --headless", "--frame-stats")]
-    [InlineData("--start-level 0 --data-dir d", "--start-level")]
-    [InlineData("--start-level --data-dir d", "--start-level")]
-    [InlineData("--start-level 50", "--data-dir")]
     public void A_bad_value_or_stray_word_gets_one_line_naming_it(string args, string named)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
@@ -55,15 +54,14 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frame-stats f.json", "f.json", null, null)]
-    [InlineData("--headless --frame-stats out/f.json --autoplay", "out/f.json", null, null)]
-    [InlineData("--start-level 50 --data-dir d --frame-stats f.json", "f.json", 50, "d")]
-    [InlineData("--data-dir d --start-level 1", null, 1, "d")]
-    public void The_measuring_options_are_read(string args, string? stats, int? level, string? dataDir)
+    [InlineData("--frame-stats f.json", "f.json", null)]
+    [InlineData("--headless --frame-stats out/f.json --autoplay", "out/f.json", null)]
+    [InlineData("--start-level 50 --autoplay --levels 1 --frame-stats f.json", "f.json", 50)]
+    public void The_measuring_options_are_read(string args, string stats, int? level)
     {
         var cl = CommandLine.Parse(args.Split(' '), out var error)!;
         Assert.Null(error);
-        Assert.Equal((stats, level, dataDir), (cl.frameStatsPath, cl.startLevel, cl.dataDir));
+        Assert.Equal((stats, level), (cl.frameStatsPath, cl.startLevel));
     }
 
     [Theory]

@@ -72,6 +72,35 @@ public class DebugConsoleTests
     }
 
     [Fact]
+    public void Steering_drags_during_a_run_never_open_the_console_and_the_game_over_screen_still_can()
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        var controller = Component.FindObjectOfType<DebugConsoleController>()!;
+        var console = controller._debugConsoleUI!;
+        for (int i = 0; i < 4; i++)
+        {
+            // A drag that steers, held for seconds as a player does.
+            f.host.PointerDown(new Vector2(270, 600));
+            f.host.Step(2);
+            f.host.PointerMove(new Vector2(290 + i, 600));
+            f.host.RunSeconds(2.5f);
+            f.host.PointerUp();
+            f.host.Step();
+        }
+        Assert.True(game.IsPlaying());
+        Assert.False(console.enabled);
+
+        game.GameOver();
+        f.host.Step();
+        f.host.Click(Somewhere);
+        f.host.Click(Somewhere);
+        f.host.PointerDown(Somewhere);
+        f.host.RunSeconds(2.1f);
+        Assert.True(console.enabled);
+    }
+
+    [Fact]
     public void Holding_before_the_third_press_does_not_count()
     {
         using var f = new ConsoleFixture();

@@ -1,13 +1,11 @@
 using System.Numerics;
-using System.Text.Json;
 using Engine;
 using Scooper.Game;
-using Scooper.Levels;
 using Scooper.Picking;
-using Autopilot = Scooper.Levels.Autopilot;
 
 namespace Scooper.Tests;
 
+/// <summary>The autopilot over real levels: the line it takes pays.</summary>
 public class LevelAutopilotTests
 {
     private static GameFixture AtLevel(int level)
@@ -33,10 +31,11 @@ public class LevelAutopilotTests
         });
     }
 
-    private static int DriveToFirstGate(GameFixture f, Autopilot? pilot, bool sideways)
+    private static int DriveToFirstGate(GameFixture f, bool steer, bool sideways)
     {
         var game = f.game;
-        if (pilot == null)
+        if (steer) new GameObject("Run").AddComponent<Autopilot>();
+        else
         {
             // A player who only starts the run and never steers again.
             f.host.PointerDown(new Vector2(270, 600));
@@ -45,11 +44,7 @@ public class LevelAutopilotTests
             f.host.Step(2);
             f.host.PointerUp();
         }
-        Assert.True(f.host.RunUntil(() =>
-        {
-            pilot?.Frame();
-            return game.IsPlaying() && !game.picker.play;
-        }, 30f));
+        Assert.True(f.host.RunUntil(() => game.IsPlaying() && !game.picker.play, 30f));
         return Carried(game.picker);
     }
 
@@ -61,10 +56,10 @@ public class LevelAutopilotTests
         // First stages without a drone: a drone drops its balls on whatever line the picker takes.
         foreach (int level in new[] { 1, 2, 12, 22 })
         {
-            using (var f = AtLevel(level)) idleTotal += DriveToFirstGate(f, null, true);
+            using (var f = AtLevel(level)) idleTotal += DriveToFirstGate(f, steer: false, sideways: true);
             using (var f = AtLevel(level))
             {
-                int steered = DriveToFirstGate(f, new Autopilot(f.host), true);
+                int steered = DriveToFirstGate(f, steer: true, sideways: true);
                 int goal = f.game.goal + 10;
                 Assert.True(steered >= goal * 4 / 5, $"level {level}: the autopilot brought {steered} balls to a gate needing {goal}");
                 steeredTotal += steered;
@@ -72,29 +67,5 @@ public class LevelAutopilotTests
             }
         }
         Assert.True(steeredTotal > idleTotal, $"steering brought {steeredTotal}, driving straight {idleTotal}");
-    }
-
-    [Fact]
-    public void A_gate_that_never_decides_ends_the_attempt_and_three_in_a_row_end_the_run()
-    {
-        using var f = AtLevel(2);
-        // No gate here ever opens or closes: the picker waits at the first one for good.
-        foreach (var door in f.game.currentLevel.trnDoors)
-            foreach (var c in door.GetComponents<Stage.Door>()) c.enabled = false;
-        // Nor in the levels rebuilt for each new attempt.
-        foreach (var c in f.game.preLevel.GetComponentsInChildren<Stage.Door>(true)) c.enabled = false;
-        var pilot = new Autopilot(f.host);
-
-        Assert.False(pilot.Play(levels: 1, maxSeconds: 4 * Autopilot.AttemptLimit));
-
-        Assert.Equal(3, pilot.attempts.Count);
-        Assert.All(pilot.attempts, a => Assert.Equal((2, false), (a.level, a.completed)));
-        var json = JsonDocument.Parse(pilot.ToJson()).RootElement;
-        Assert.Equal(4, json.GetProperty("seed").GetInt32());
-        var gate = json.GetProperty("levels")[0].GetProperty("gates")[0];
-        Assert.Equal(1, gate.GetProperty("stage").GetInt32());
-        Assert.Equal(20, gate.GetProperty("goal").GetInt32());
-        Assert.False(gate.GetProperty("passed").GetBoolean());
-        Assert.True(json.GetProperty("levels")[0].GetProperty("seconds").GetSingle() > Autopilot.AttemptLimit);
     }
 }

@@ -54,15 +54,48 @@ public class SoakTests
         Assert.Equal([1, 2], r.samples.Select(s => s.level));
         Assert.Equal(r.samples[0].objects, r.samples[1].objects); // the old level and the overlays are left out
         Assert.True(r.samples[1].allObjects > r.samples[1].objects);
-        var level = r.levels[0];
-        Assert.Equal(2, level.attempts);
-        Assert.Equal([(1, 20, 27, true), (2, 30, 12, false), (1, 20, 31, true), (2, 30, 41, true), (3, 40, 50, true)],
-            level.gates.Select(g => (g.stage, g.goal, g.delivered, g.passed)));
+        // One entry per try: the restart is the second.
+        Assert.Equal([(1, 1, false), (1, 2, true)], r.levels.Select(a => (a.level, a.attempt, a.completed)));
+        Assert.Equal([(1, 20, 27, true), (2, 30, 12, false)],
+            r.levels[0].gates.Select(g => (g.stage, g.goal, g.collected, g.passed)));
+        Assert.Equal([(1, 20, 31, true), (2, 30, 41, true), (3, 40, 50, true)],
+            r.levels[1].gates.Select(g => (g.stage, g.goal, g.collected, g.passed)));
+        Assert.Equal((4, 5), (r.gatesPassed, r.gatesPlayed));
         Assert.Equal(1, r.levelsDone);
         Assert.True(r.finished);
         Assert.True(Application.IsQuitRequested); // one level was asked for
         Assert.True(r.memoryLast > 0);
         Assert.Empty(r.Judge());
+    }
+
+    [Fact]
+    public void Three_failed_tries_in_a_row_at_one_level_end_the_run()
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        var soak = new GameObject("Run").AddComponent<SoakRun>();
+        soak.levels = 5;
+        f.host.Step(2);
+        for (int i = 0; i < 3; i++)
+        {
+            game.picker.Play();
+            f.host.Step();
+            game.GameOver();
+            f.host.Step(2);
+            if (i < 2)
+            {
+                game.RestartGame();
+                f.host.Step();
+            }
+        }
+
+        var r = soak.report;
+        Assert.Equal([1, 2, 3], r.levels.Select(a => a.attempt));
+        Assert.All(r.levels, a => Assert.False(a.completed));
+        Assert.Contains("gave up at level 1", r.gaveUp);
+        Assert.False(r.finished);
+        Assert.True(Application.IsQuitRequested);
+        Assert.Contains(r.Judge(), p => p.Contains("gave up"));
     }
 
     public static TheoryData<string, Action<SoakReport>, string?> Verdicts => new()
@@ -71,6 +104,7 @@ public class SoakTests
         { "an exception", r => { r.exceptions = 1; r.firstProblems.Add("Exception: boom"); }, "boom" },
         { "an unfinished run", r => r.levelsDone = 199, "199 of 200" },
         { "a stall", r => r.stalled = "the run stalled at level 3", "stalled" },
+        { "giving up", r => r.gaveUp = "the run gave up at level 3 after 3 failed tries in a row", "gave up" },
         { "objects drifting", r => r.samples[3].objects++, "drifted" },
         { "bodies drifting", r => r.samples[2].bodies--, "drifted" },
         { "the first sample differing", r => r.samples[0].objects += 5, null },
@@ -105,11 +139,12 @@ public class SoakTests
             var r = json.RootElement;
             Assert.True(code == 0, r.GetProperty("problems").ToString());
             Assert.Equal(3, r.GetProperty("levelsDone").GetInt32());
-            var levels = r.GetProperty("levels").EnumerateArray().Take(3).ToArray();
-            Assert.All(levels, l => Assert.True(l.GetProperty("gatesPassed").GetInt32() >= 3));
-            foreach (var gate in levels.SelectMany(l => l.GetProperty("gates").EnumerateArray()))
+            Assert.Equal(5, r.GetProperty("seed").GetInt32());
+            var tries = r.GetProperty("levels").EnumerateArray().ToArray();
+            Assert.Equal([1, 2, 3], tries.Where(t => t.GetProperty("completed").GetBoolean()).Select(t => t.GetProperty("level").GetInt32()));
+            foreach (var gate in tries.SelectMany(l => l.GetProperty("gates").EnumerateArray()))
                 if (gate.GetProperty("passed").GetBoolean())
-                    Assert.True(gate.GetProperty("delivered").GetInt32() >= gate.GetProperty("goal").GetInt32());
+                    Assert.True(gate.GetProperty("collected").GetInt32() >= gate.GetProperty("goal").GetInt32());
             var samples = r.GetProperty("samples").EnumerateArray().ToArray();
             Assert.Equal(4, samples.Length);
             Assert.Single(samples.Select(s => (s.GetProperty("objects").GetInt32(), s.GetProperty("bodies").GetInt32())).Distinct());
@@ -123,20 +158,24 @@ public class SoakTests
         }
     }
 
-    [Fact]
-    public void A_headless_run_of_a_few_frames_plays_them_in_the_scene_the_loader_opens()
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData("41", 41)]
+    public void A_headless_run_of_a_few_frames_plays_them_in_the_scene_the_loader_opens(string? startLevel, int level)
     {
         var dir = Directory.CreateTempSubdirectory("scooper-run-").FullName;
         var offline = AdNetwork.options.offline;
         try
         {
             var report = Path.Combine(dir, "run.json");
-            int code = Program.Main(["--headless", "--frames", "20", "--data-dir", dir, "--report", report, "--ads-offline"]);
+            string[] args = ["--headless", "--frames", "20", "--data-dir", dir, "--report", report, "--ads-offline"];
+            if (startLevel != null) args = [.. args, "--start-level", startLevel];
+            int code = Program.Main(args);
             Assert.Equal(0, code);
-            // The loading bar's frames did not count: "Main" ran, built its first level and saved.
+            // The loading bar's frames did not count: "Main" ran, built its level and saved.
             Assert.True(File.Exists(Path.Combine(dir, "game.save")));
             var json = File.ReadAllText(report);
-            Assert.Contains("\"level\": 1", json);
+            Assert.Contains($"\"level\": {level},", json);
         }
         finally
         {

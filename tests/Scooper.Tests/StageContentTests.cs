@@ -186,6 +186,55 @@ public class StageContentTests
         }
     }
 
+    // The most balls one steered path can sweep: the scoop's mouth at the stage's size, moving across no faster
+    // than a steady hand steers at the picker's speed. Balls count where they lie (hanging ones drop straight down).
+    internal static float Sweepable(IEnumerable<(Vector3 at, int worth)> balls, int stage, float length)
+    {
+        const float slice = 0.5f, cell = 0.1f, across = 0.35f; // 0.35 across per half unit ahead: about 3 units/s
+        float grow = stage switch { 1 => 1f, 2 => 0.43f / 0.4f, _ => 0.46f / 0.4f };
+        float reach = 0.7f * grow, limit = stage >= 3 ? 1.6f : 1.8f;
+        int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(length / slice) + 1;
+        int move = (int)MathF.Round(across / cell);
+        var best = new float[slices + 1, cells];
+        var reward = new float[slices, cells];
+        foreach (var (at, worth) in balls)
+        {
+            int s = Math.Clamp((int)(at.Z / slice), 0, slices - 1);
+            for (int c = 0; c < cells; c++)
+                if (MathF.Abs(at.X - (-limit + c * cell)) <= reach) reward[s, c] += worth;
+        }
+        for (int s = slices - 1; s >= 0; s--)
+            for (int c = 0; c < cells; c++)
+            {
+                float next = 0f;
+                for (int d = Math.Max(0, c - move); d <= Math.Min(cells - 1, c + move); d++) next = Math.Max(next, best[s + 1, d]);
+                best[s, c] = reward[s, c] + next;
+            }
+        return Enumerable.Range(0, cells).Max(c => best[0, c]);
+    }
+
+    // A gate counts a ball each time it lands on it, most balls more than once, and a pad or a falling ball may add
+    // more, so a path need not cover the whole goal; but below this share of it (drones' throws included) the
+    // autopilot misses the gate about half the time.
+    private const float SweepShare = 0.65f;
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void Each_template_lays_enough_balls_along_one_path_the_picker_can_steer(string path)
+    {
+        using var c = new Content();
+        var t = Resources.Load(path)!;
+        float length = path.StartsWith("Bonus/") ? BonusLength : NormalLength;
+        var balls = All(t).Select(o => (o, b: o.GetComponent<StandInBall>())).Where(x => x.b != null)
+            .Select(x => (x.o.transform.position, x.b!.explode ? 10 : 1)).ToList();
+        int drones = All(t).Count(o => o.GetComponent<StandInDrone>() != null);
+        foreach (var (level, stage, goal, _) in Uses(path))
+        {
+            float swept = Sweepable(balls, path.StartsWith("Bonus/") ? 3 : stage, length) + drones * goal;
+            Assert.True(swept >= SweepShare * goal, $"{path} as stage {stage} of level {level}: one path sweeps {swept} balls for a goal of {goal}");
+        }
+    }
+
     [Fact]
     public void The_first_levels_teach_one_thing_each_and_the_rest_mix_every_kind_and_flight()
     {

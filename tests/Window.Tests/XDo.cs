@@ -78,6 +78,15 @@ public sealed class XDo(string display)
         Run("key", key);
     }
 
+    /// <summary>Gives the window the keyboard focus and holds a key down for a while, as a player steering with the arrows does.</summary>
+    public void HoldKey(string window, string key, int ms)
+    {
+        Run("windowfocus", "--sync", window);
+        Run("keydown", key);
+        Thread.Sleep(ms);
+        Run("keyup", key);
+    }
+
     /// <summary>
     /// Asks the window to close as its title bar's close button would (a WM_DELETE_WINDOW message), so the game
     /// quits its own way: it saves and writes its screenshot. xdotool's own close destroys the window instead.

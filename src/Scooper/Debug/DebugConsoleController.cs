@@ -20,6 +20,8 @@ public class DebugConsoleController : Behaviour
     protected override void Update()
     {
         if (_debugConsoleUI == null || _debugConsoleUI.enabled) return;
+        // Steering is press-and-hold: counted during a run, every third drag would open the console over the game.
+        if (Scooper.Game.GameManager.instance is { } game && game.IsPlaying()) return;
 
         if (Input.GetMouseButtonDown(0)) _clickTimes++;
 

@@ -30,6 +30,9 @@ public class GameManager : Behaviour
 
     public static GameManager instance;
 
+    /// <summary>The level the next controller starts at instead of the saved one (the command line's --start-level).</summary>
+    public static int? startLevel;
+
     public Picker picker;
     public GameObject lyrLevel;
     public GameObject preBall;
@@ -71,6 +74,7 @@ public class GameManager : Behaviour
             instance?.db?.Save();
             SaveWriter.Flush();
             instance = null!;
+            startLevel = null;
         };
     }
 
@@ -82,6 +86,12 @@ public class GameManager : Behaviour
         db = new Database(this);
         db.LoadPrefs();
         db.Load();
+        if (startLevel is int start)
+        {
+            // Taken once: a reload of the main scene keeps the level reached since.
+            level = start;
+            startLevel = null;
+        }
         DontDestroyOnLoad(gameObject);
     }
 

@@ -21,23 +21,29 @@ public sealed class SoakReport
         public int stage;
         public int goal;
         /// <summary>Balls the gate counted before it decided.</summary>
-        public int delivered;
+        public int collected;
         /// <summary>The score the stage brought, late balls of the gate before included.</summary>
         public int scored;
         public bool passed;
     }
 
-    public sealed class Level
+    /// <summary>One try at a level: from its start, or from the stage a continue resumed at, to its end or a missed gate.</summary>
+    public sealed class Attempt
     {
         public int level;
+        /// <summary>1 for the first try at the level, then one more per restart or continue.</summary>
+        public int attempt;
         public bool bonus;
-        /// <summary>Runs started on this level: 1, plus one per restart after a failed gate.</summary>
-        public int attempts;
+        public int fromStage = 1;
         public List<Gate> gates = [];
-        public int gatesPassed => gates.Count(g => g.passed);
-        public int gatesFailed => gates.Count(g => !g.passed);
+        /// <summary>The picker drove on into the next level.</summary>
+        public bool completed;
+        /// <summary>Game time from the try's start to its end.</summary>
         public float seconds;
     }
+
+    /// <summary>Failed tries in a row at one level after which a run gives up, as a player would.</summary>
+    public const int FailedAttemptsBeforeGivingUp = 3;
 
     /// <summary>
     /// The scene at the start of a level, leaving out the levels' own contents, the overlay panels and the
@@ -61,10 +67,11 @@ public sealed class SoakReport
     public const int MemoryCheckFrom = 100;
     public const double MemoryGrowthAllowed = 0.10;
 
+    public int seed;
     public int? levelsAsked;
     public int levelsDone;
     public bool finished;
-    public List<Level> levels = [];
+    public List<Attempt> levels = [];
     public List<Sample> samples = [];
     public int memoryFirstLevel;
     public long memoryFirst;
@@ -74,6 +81,11 @@ public sealed class SoakReport
     public int errors;
     public List<string> firstProblems = [];
     public string? stalled;
+    /// <summary>Set when the run gave up at a level it kept failing.</summary>
+    public string? gaveUp;
+
+    public int gatesPassed => levels.Sum(a => a.gates.Count(g => g.passed));
+    public int gatesPlayed => levels.Sum(a => a.gates.Count);
 
     /// <summary>What went wrong, one line each; empty for a good run.</summary>
     public List<string> Judge()
@@ -82,6 +94,7 @@ public sealed class SoakReport
         if (exceptions > 0)
             problems.Add($"{exceptions} exception(s) were logged; the first: {firstProblems.FirstOrDefault() ?? "?"}");
         if (stalled != null) problems.Add(stalled);
+        else if (gaveUp != null) problems.Add(gaveUp);
         else if (levelsAsked is int asked && levelsDone < asked)
             problems.Add($"the run ended after {levelsDone} of {asked} levels");
         // The first sample, before any level was played, may lack what the first play makes once for good.
@@ -105,6 +118,7 @@ public sealed class SoakReport
 
     public string ToJson() => JsonSerializer.Serialize(new
     {
+        seed,
         levelsAsked,
         levelsDone,
         finished,
@@ -114,7 +128,9 @@ public sealed class SoakReport
         firstProblems,
         memory = new { firstLevel = memoryFirstLevel, first = memoryFirst, lastLevel = memoryLastLevel, last = memoryLast },
         samples,
-        levels = levels.Select(l => new { l.level, l.bonus, l.attempts, l.gatesPassed, l.gatesFailed, l.seconds, l.gates }),
+        gatesPassed,
+        gatesPlayed,
+        levels,
     }, Json);
 }
 
@@ -137,8 +153,9 @@ public sealed class SoakRun : Behaviour
     private bool _sampled, _gameOverSeen;
     private int _atStartFrames;
     private bool _playing;
-    private float _levelStart, _lastProgress;
-    private SoakReport.Level? _current;
+    private float _attemptStart, _lastProgress;
+    private int _failsInRow;
+    private SoakReport.Attempt? _current;
 
     static SoakRun()
     {
@@ -149,6 +166,7 @@ public sealed class SoakRun : Behaviour
     protected override void Awake()
     {
         report.levelsAsked = levels;
+        report.seed = GameRandom.seed;
         s_listening?.StopListening();
         s_listening = this;
         Application.logMessageReceived += OnLog;
@@ -202,18 +220,31 @@ public sealed class SoakRun : Behaviour
         if (_current != null)
         {
             // The third gate's opening was seen as a stage change; a gate decided in the tunnel frame is not lost.
-            _current.seconds = Time.time - _levelStart;
+            _current.seconds = Time.time - _attemptStart;
+            _current.completed = true;
             report.levelsDone++;
             Debug.Log($"Soak: level {_current.level} done");
             _lastProgress = Time.time;
         }
         _lastLevel = game.level;
-        _lastStage = game.stage;
-        _stageScore = game.score;
-        _levelStart = Time.time;
+        _failsInRow = 0;
         _gameOverSeen = false;
         _sampled = false;
-        _current = new SoakReport.Level { level = game.level, bonus = game.level % Global.bonusLevel == 0, attempts = 1 };
+        BeginAttempt(game, 1);
+    }
+
+    private void BeginAttempt(GameManager game, int attempt)
+    {
+        _lastStage = game.stage;
+        _stageScore = game.score;
+        _attemptStart = Time.time;
+        _current = new SoakReport.Attempt
+        {
+            level = game.level,
+            attempt = attempt,
+            bonus = game.level % Global.bonusLevel == 0,
+            fromStage = Math.Clamp(game.stage, 1, 3),
+        };
         report.levels.Add(_current);
     }
 
@@ -223,14 +254,22 @@ public sealed class SoakRun : Behaviour
         if (gameOver != _gameOverSeen)
         {
             _gameOverSeen = gameOver;
-            if (gameOver) Decide(game, _lastStage, passed: false);
+            if (gameOver)
+            {
+                Decide(game, _lastStage, passed: false);
+                _current!.seconds = Time.time - _attemptStart;
+                if (++_failsInRow >= SoakReport.FailedAttemptsBeforeGivingUp)
+                {
+                    report.gaveUp = $"the run gave up at level {game.level} after {_failsInRow} failed tries in a row";
+                    Debug.Log("Soak: " + report.gaveUp);
+                    Close();
+                }
+            }
             else
             {
                 // Restarted or continued: a new try, from whichever stage the controller set.
-                _current!.attempts++;
-                Debug.Log($"Soak: level {game.level} try {_current.attempts} from stage {game.stage}");
-                _lastStage = game.stage;
-                _stageScore = game.score;
+                BeginAttempt(game, _current!.attempt + 1);
+                Debug.Log($"Soak: level {game.level} try {_current.attempt} from stage {game.stage}");
             }
             return;
         }
@@ -252,12 +291,12 @@ public sealed class SoakRun : Behaviour
         {
             stage = stage,
             goal = door is { noGoal: true } ? 0 : counted ? door!.Goal : game.goal + 10 * stage,
-            delivered = counted ? door!.Collected : game.score - _stageScore,
+            collected = counted ? door!.Collected : game.score - _stageScore,
             scored = game.score - _stageScore,
             passed = passed,
         });
         var g = _current.gates[^1];
-        Debug.Log($"Soak: level {game.level} gate {stage} {(passed ? "passed" : "failed")} {g.delivered}/{g.goal}");
+        Debug.Log($"Soak: level {game.level} gate {stage} {(passed ? "passed" : "failed")} {g.collected}/{g.goal}");
         _stageScore = game.score;
     }
 
@@ -327,7 +366,10 @@ public sealed class SoakRun : Behaviour
 
     private void Close()
     {
-        report.finished = report.stalled == null;
+        // The level after the last one asked for was only built, not played.
+        if (report.levels is [.., { gates.Count: 0, completed: false }] && levels is int n && report.levelsDone >= n)
+            report.levels.RemoveAt(report.levels.Count - 1);
+        report.finished = report.stalled == null && report.gaveUp == null;
         Application.Quit();
     }
 

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Scooper.Game;
+using Xunit.Abstractions;
+
+namespace Window.Tests;
+
+/// <summary>
+/// The game-over screen's two ways on, by hand in the real window from a save at level 11, where a gate is missed
+/// when the picker hugs the road's edge. With the ad network online CONTINUE plays the rewarded video's placeholder
+/// and the level goes on past the gate; offline CONTINUE does nothing and NO THANKS still restarts the level. Each
+/// step is checked on the game's log and kept as a screenshot in TestResults/screenshots/ads.
+/// </summary>
+[Collection("Display")]
+public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("scooper-ads-").FullName;
+    private string Shots => Path.Combine(display.ScreenshotDir, "ads");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    // The game-over screen in the 540 × 960 window, the 1080 × 1920 canvas at half size: its card (900 × 1040,
+    // 100 above the middle), CONTINUE on the card's lower edge and NO THANKS below the card.
+    private static readonly Vector2 Continue = new(270, 595), NoThanks = new(270, 760);
+    private static readonly (int x0, int y0, int x1, int y1) Card = (60, 185, 480, 668);
+    /// <summary>A point on the card's title, away from both buttons, where the pointer rests between clicks.</summary>
+    private static readonly Vector2 Rest = new(270, 260);
+    /// <summary>The placeholder's Close button, in the window's top right corner.</summary>
+    private static readonly Vector2 AdClose = new(464, 40);
+
+    private const string Ready = "Soak: level 11 ready";
+    private const string Failed = "Soak: level 11 gate 1 failed";
+    private const string Continued = "Soak: level 11 try 2 from stage 2";
+    private const string Restarted = "Soak: level 11 try 2 from stage 1";
+
+    [WindowFact]
+    public void ContinueWithTheNetworkOnlineShowsTheVideoPlaceholderAndGoesOnFromTheNextStage()
+    {
+        using var game = ToGameOver(online: true);
+        if (game == null) return;
+        var before = Shot(game, "online-1-game-over.png");
+        Assert.True(before.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) > 150, "no game-over card");
+
+        game.X.Click(game.Window, Continue);
+        Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayStart", TimeSpan.FromSeconds(10)));
+        Thread.Sleep(700);
+        var ad = Shot(game, "online-2-advertisement.png");
+        // The placeholder's near-black backdrop over the whole window, its yellow "Advertisement" title near the top.
+        double dark = ad.Brightness(0, 0, 540, 960);
+        int title = Yellow(ad, 0, 80, 540, 160);
+        output.WriteLine($"placeholder: brightness {dark:0.0} (game over {before.Brightness(0, 0, 540, 960):0.0}), {title} yellow pixels of title");
+        Assert.True(dark < 40, "no dark placeholder over the game");
+        Assert.True(title > 300, "no \"Advertisement\" title");
+        Assert.True(ad.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) < 60, "the game-over card shows through the placeholder");
+
+        var lines = game.Lines();
+        Assert.Equal(
+            ["Log: Developer isReady video....True", "Log: Developer show video...."],
+            lines.Where(l => l.Contains("Developer isReady video", StringComparison.Ordinal) || l.Contains("Developer show video", StringComparison.Ordinal)));
+        // The level was continued as the video was asked for, not when it ends.
+        Assert.Contains(lines, l => l.Contains(Continued, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains(Restarted, StringComparison.Ordinal));
+
+        // Closed before its end: the reward was already given.
+        game.X.Click(game.Window, AdClose);
+        Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayClosed------isReward:False", TimeSpan.FromSeconds(10)));
+        Thread.Sleep(800);
+        var after = Shot(game, "online-3-closed.png");
+        Assert.True(after.Brightness(0, 0, 540, 960) > dark + 20, "the placeholder stayed after Close");
+
+        // The Close press stays the ad's: the start HUD waits for the player, and steering plays the stage past the gate.
+        Assert.Equal(0, game.Lines().Count(l => l.Contains("Soak: level 11 stage 2 playing", StringComparison.Ordinal)));
+        game.X.HoldKey(game.Window, "Left", 400);
+        Assert.NotNull(game.WaitFor("Soak: level 11 stage 2 playing", TimeSpan.FromSeconds(10)));
+        Thread.Sleep(500);
+        Shot(game, "online-4-stage-2.png");
+        End(game);
+    }
+
+    [WindowFact]
+    public void WithTheNetworkOfflineContinueDoesNothingAndNoThanksRestarts()
+    {
+        using var game = ToGameOver(online: false);
+        if (game == null) return;
+        var before = Shot(game, "offline-1-game-over.png");
+        Assert.True(before.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) > 150, "no game-over card");
+
+        int asked = game.Lines().Count(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal));
+        game.X.Click(game.Window, Continue);
+        Assert.NotNull(game.WaitFor(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal), TimeSpan.FromSeconds(10)));
+        game.X.MoveTo(game.Window, Rest);
+        Thread.Sleep(1500);
+        var still = Shot(game, "offline-2-after-continue.png");
+        double changed = Changed(before, still, Card);
+        output.WriteLine($"offline continue: {changed:P1} of the card changed");
+        Assert.True(changed < 0.02, "CONTINUE changed the game-over screen");
+        var lines = game.Lines();
+        Assert.Equal(asked + 1, lines.Count(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.Contains("Developer show video", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Soak: level 11 try 2", StringComparison.Ordinal));
+
+        game.X.Click(game.Window, NoThanks);
+        Assert.NotNull(game.WaitFor(Restarted, TimeSpan.FromSeconds(10)));
+        Thread.Sleep(800);
+        var restarted = Shot(game, "offline-3-restarted.png");
+        Assert.True(Changed(before, restarted, Card) > 0.2, "the game-over card stayed after NO THANKS");
+        End(game);
+    }
+
+    /// <summary>
+    /// Starts the game on a fresh save at level 11, plays by hand into the first gate at the road's edge and waits
+    /// on the game-over screen until NO THANKS is up; null when there is no xdotool to play with.
+    /// </summary>
+    private GuiSession? ToGameOver(bool online)
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (!XDo.Available)
+        {
+            output.WriteLine("xdotool is not installed; nothing to play with.");
+            return null;
+        }
+        WriteSave(level: 11);
+        // The report turns on the run's "Soak: " progress lines.
+        string[] args = ["--report", Path.Combine(_data, "report.json")];
+        var game = GuiSession.Start(display.Display!, _data, null, online ? args : [.. args, "--ads-offline"]);
+        try
+        {
+            Assert.NotNull(game.WaitFor(Ready, TimeSpan.FromSeconds(90)));
+            if (online)
+                Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdLoaded------", TimeSpan.FromSeconds(30)));
+            else
+                Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdLoadFail", TimeSpan.FromSeconds(30)));
+            Thread.Sleep(1000);
+
+            // A drag to the right starts the run, a second one and the right arrow take the picker to the edge, past
+            // most balls. Only two presses: from the third on, 2 seconds held in all open the hidden debug console.
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+            Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)));
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+            game.X.HoldKey(game.Window, "Right", 3000);
+            game.X.MoveTo(game.Window, Rest);
+
+            var gate = game.WaitFor("Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60));
+            Assert.True(gate != null, "the first gate never decided");
+            Assert.Contains(Failed, gate);
+            Thread.Sleep(2800); // NO THANKS waits 2 seconds
+            return game;
+        }
+        catch
+        {
+            foreach (var l in game.Lines().Where(l => l.Contains("Soak: ", StringComparison.Ordinal))) output.WriteLine(l);
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private void End(GuiSession game)
+    {
+        var lines = game.Lines();
+        foreach (var l in lines.Where(l => l.Contains("Soak: ", StringComparison.Ordinal))) output.WriteLine(l);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
+    }
+
+    /// <summary>Progress as a returning player's: the level, no score, the default skin, no reward granted.</summary>
+    private void WriteSave(int level)
+    {
+        var skins = new bool[Database.SkinCount];
+        skins[Database.DefaultSkin] = true;
+        using var file = File.Create(Path.Combine(_data, Global.DB_FILE));
+        SaveFile.Write(file, [("level", level), ("score", 0), ("skins", skins), ("skin", Database.DefaultSkin), ("unlocked", new bool[Database.UnlockCount])]);
+    }
+
+    private WindowShot.Shot Shot(GuiSession game, string name) => WindowShot.Take(display.Display!, game.Window, Shots, name);
+
+    /// <summary>Pixels of a region in the placeholder's title yellow.</summary>
+    private static int Yellow(WindowShot.Shot s, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < Math.Min(y1, s.Height); y++)
+            for (int x = x0; x < Math.Min(x1, s.Width); x++)
+            {
+                int o = (y * s.Width + x) * 3;
+                if (s.Rgb[o] > 200 && s.Rgb[o + 1] > 150 && s.Rgb[o + 2] < 110) n++;
+            }
+        return n;
+    }
+
+    /// <summary>The share of a region's pixels that differ clearly between two pictures of the same size.</summary>
+    private static double Changed(WindowShot.Shot a, WindowShot.Shot b, (int x0, int y0, int x1, int y1) r)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int n = 0, all = 0;
+        for (int y = r.y0; y < Math.Min(r.y1, a.Height); y++)
+            for (int x = r.x0; x < Math.Min(r.x1, a.Width); x++)
+            {
+                int o = (y * a.Width + x) * 3;
+                int d = Math.Abs(a.Rgb[o] - b.Rgb[o]) + Math.Abs(a.Rgb[o + 1] - b.Rgb[o + 1]) + Math.Abs(a.Rgb[o + 2] - b.Rgb[o + 2]);
+                if (d > 60) n++;
+                all++;
+            }
+        return all == 0 ? 0 : n / (double)all;
+    }
+}
