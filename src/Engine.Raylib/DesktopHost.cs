@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Engine.Audio;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
@@ -28,7 +30,9 @@ public sealed class DesktopOptions
 /// <summary>
 /// The game in a real window. Each frame: the mouse and keys are copied into <see cref="Input.State"/>, the window
 /// keys are handled (F11 and Alt+Enter fullscreen, F3 colliders), focus and minimising reach the world, the world
-/// runs its frame, then the 3D scene, the 3D texts and the 2D overlay are drawn.
+/// runs its frame, then the 3D scene, the 3D texts and the 2D overlay are drawn. While <see cref="FrameStats"/>
+/// measures, each frame's simulation and drawing are timed, and the host keeps the frame rate itself (no vsync),
+/// so that the wait for the next frame stays out of the figures.
 /// </summary>
 public static class DesktopHost
 {
@@ -46,7 +50,8 @@ public static class DesktopHost
         SetTraceLogLevel(TraceLogLevel.Warning); // keeps the driver's message when a shader does not compile
         var flags = ConfigFlags.ResizableWindow;
         if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
-        if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        var stats = FrameStats.current;
+        if (options.vsync && stats == null) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
         InitWindow(options.width, options.height, options.title);
@@ -78,11 +83,13 @@ public static class DesktopHost
             int frame = 0;
             bool everFocused = false, wasFocused = true, wasMinimised = false;
             int appliedFps = int.MinValue;
+            double pacedFrame = 0;
             while (true)
             {
                 if (WindowShouldClose()) Application.Quit();
                 if (options.frames is int n && frame >= n) Application.Quit();
                 if (Application.IsQuitRequested) break;
+                long start = Stopwatch.GetTimestamp();
 
                 // The game may ask for fullscreen through Screen.fullScreen.
                 if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
@@ -101,14 +108,18 @@ public static class DesktopHost
                 if (Application.targetFrameRate != appliedFps)
                 {
                     appliedFps = Application.targetFrameRate;
-                    SetTargetFPS(Math.Max(0, appliedFps));
+                    SetTargetFPS(stats == null ? Math.Max(0, appliedFps) : 0);
+                    pacedFrame = appliedFps > 0 ? 1.0 / appliedFps : 0;
                 }
 
+                long simStart = Stopwatch.GetTimestamp();
                 world.Frame(GetFrameTime());
+                long simEnd = Stopwatch.GetTimestamp();
                 Input.State.EndFrame();
                 audio.Update();
 
                 bool last = Application.IsQuitRequested || (options.frames is int m && frame + 1 >= m);
+                long drawStart = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 cache.BeginFrame();
                 overlay.NoteTexts(world.overlay);
@@ -123,6 +134,13 @@ public static class DesktopHost
                     screenshotTaken = true;
                 }
                 EndDrawing();
+                long end = Stopwatch.GetTimestamp();
+                if (stats != null)
+                {
+                    stats.AddFrame(simEnd - simStart, end - drawStart, end - start);
+                    double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;
+                    if (left > 0 && !minimised) WaitTime(left);
+                }
                 options.afterFrame?.Invoke(frame);
                 frame++;
                 if (minimised) WaitTime(0.05);

@@ -22,6 +22,8 @@ public sealed class CommandLine
     public int? levels;
     /// <summary>Write the run's report (levels, gates, object and body counts, memory) here as JSON.</summary>
     public string? reportPath;
+    /// <summary>Write the frame times (simulation, drawing, whole), the time to the home screen and the peak memory here as JSON.</summary>
+    public string? frameStatsPath;
     /// <summary>Play from this level on, whatever the save says (for designers and long runs).</summary>
     public int? startLevel;
 
@@ -43,6 +45,9 @@ public sealed class CommandLine
           --report PATH        write a JSON report of the run to PATH: per level the balls delivered against
                                each gate's goal, the live objects and physics bodies, the managed memory;
                                the exit code is 3 when the run went wrong (an exception, a leak, a stall)
+          --frame-stats PATH   write to PATH as JSON: each frame's milliseconds (median, p90, p99, max) of the
+                               simulation, the drawing and the whole frame, counted from the home screen on;
+                               the time from start to the first frame of the home screen; the peak memory
           --help               show this text
           --version            show the game's version
         """;
@@ -76,6 +81,10 @@ public sealed class CommandLine
                 case "--report":
                     cl.reportPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.reportPath)) { error = "--report needs a file path"; return null; }
+                    break;
+                case "--frame-stats":
+                    cl.frameStatsPath = Value();
+                    if (string.IsNullOrWhiteSpace(cl.frameStatsPath)) { error = "--frame-stats needs a file path"; return null; }
                     break;
                 case "--frames":
                     if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Raylib;
 using Scooper.Game;
@@ -31,6 +32,9 @@ public static class Program
         }
 
         if (cl.dataDir != null) Paths.UseRoot(cl.dataDir);
+        // The game's frames are measured from its home screen on (the loading bar's are no play); a developer's
+        // scene has no home screen, so all of its frames count.
+        var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? HomeMark : null) : null;
         if (cl.adsOffline) Ads.Network.AdNetwork.options.offline = true;
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
@@ -66,8 +70,16 @@ public static class Program
         finally
         {
             Application.logMessageReceived -= WriteProblemsToConsole;
+            if (stats != null)
+            {
+                FrameStats.Stop();
+                stats.Write(cl.frameStatsPath!, cl.headless ? "headless" : "window");
+            }
         }
     }
+
+    /// <summary>The mark the home screen sets when it is first shown.</summary>
+    public const string HomeMark = "home";
 
     /// <summary>The parts every run has (the pause overlay) and those the command line asks for, kept across scenes.</summary>
     internal static SoakReport? AttachRunParts(CommandLine cl)
@@ -108,9 +120,16 @@ public static class Program
         var waiting = new Stopwatch();
         // A background load runs on the real clock: its frames do not count, so --frames N plays N frames of the
         // scene it loads instead of ending on the loading bar.
+        var stats = FrameStats.current;
         for (int i = 0; i < frames && !Application.IsQuitRequested;)
         {
+            long start = Stopwatch.GetTimestamp();
             host.Step();
+            if (stats != null)
+            {
+                long ticks = Stopwatch.GetTimestamp() - start;
+                stats.AddFrame(ticks, 0, ticks);
+            }
             if (!SceneManager.isLoadingInBackground)
             {
                 waiting.Reset();

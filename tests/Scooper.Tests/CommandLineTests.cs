@@ -44,11 +44,24 @@ public class CommandLineTests
     [InlineData("--frames -1", "--frames")]
     [InlineData("--autoplay yes", "'yes'")]
     [InlineData("-x", "'-x'")]
+    [InlineData("--frame-stats", "--frame-stats")]
+    [InlineData("--frame-stats --headless", "--frame-stats")]
     public void A_bad_value_or_stray_word_gets_one_line_naming_it(string args, string named)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
         Assert.Contains(named, error);
         Assert.DoesNotContain("\n", error!);
+    }
+
+    [Theory]
+    [InlineData("--frame-stats f.json", "f.json", null)]
+    [InlineData("--headless --frame-stats out/f.json --autoplay", "out/f.json", null)]
+    [InlineData("--start-level 50 --autoplay --levels 1 --frame-stats f.json", "f.json", 50)]
+    public void The_measuring_options_are_read(string args, string stats, int? level)
+    {
+        var cl = CommandLine.Parse(args.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((stats, level), (cl.frameStatsPath, cl.startLevel));
     }
 
     [Theory]
@@ -69,7 +82,7 @@ public class CommandLineTests
     [Fact]
     public void Every_option_is_in_the_help()
     {
-        foreach (var option in new[] { "--help", "--version", "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--ads-offline", "--report", "--frames", "--log", "--screenshot", "--scene" })
+        foreach (var option in new[] { "--help", "--version", "--headless", "--autoplay", "--levels", "--seed", "--data-dir", "--ads-offline", "--report", "--frames", "--log", "--screenshot", "--scene", "--frame-stats", "--start-level" })
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 }

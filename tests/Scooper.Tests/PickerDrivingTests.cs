@@ -121,6 +121,24 @@ public class PickerDrivingTests
     }
 
     [Fact]
+    public void A_kicked_ball_flies_swept_and_goes_back_to_plain_contacts_once_it_has_landed()
+    {
+        using var w = new PickerWorld();
+        var ball = w.Ball(Ball.Type.Sphere, w.picker.transform.position + new Vector3(0f, 0.2f, 0.6f));
+        // A tray ahead with a wall at its back, as a gate has.
+        w.Block("Tray", w.picker.transform.position + new Vector3(0f, -0.25f, 4f), new Vector3(30f, 0.5f, 10f));
+        w.Block("Wall", w.picker.transform.position + new Vector3(0f, 0.5f, 6f), new Vector3(30f, 2f, 0.5f));
+        w.Steps(5);
+        ball.Kick();
+        w.Steps(2);
+        Assert.Equal(CollisionDetectionMode.Continuous, ball.rigidbody.collisionDetectionMode);
+        Assert.True(w.f.host.RunUntil(() => ball.rigidbody.collisionDetectionMode == CollisionDetectionMode.Discrete, 3f),
+            $"still swept at {ball.rigidbody.velocity}");
+        Assert.True(ball.rigidbody.velocity.Length() < Ball.LandedSpeed);
+        Assert.Empty(w.f.Problems);
+    }
+
+    [Fact]
     public void A_pad_is_consumed_once_and_gives_its_power_up()
     {
         using var w = new PickerWorld();

@@ -276,6 +276,19 @@ public class Ball : Behaviour
         // Swept while it flies, so it stops at the tray's walls instead of passing through them.
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
         rigidbody.velocity = new Vector3(a, 0f, b);
+        _flying = true;
+    }
+
+    /// <summary>Below this speed a kicked ball has landed and goes back to plain contacts, which cost far less.</summary>
+    public const float LandedSpeed = 3f;
+
+    private bool _flying;
+
+    protected override void FixedUpdate()
+    {
+        if (!_flying || rigidbody == null || rigidbody.velocity.LengthSquared() >= LandedSpeed * LandedSpeed) return;
+        _flying = false;
+        rigidbody.collisionDetectionMode = CollisionDetectionMode.Discrete;
     }
 
     /// <summary>Held: the grippy surface, and never again pulled by the magnet.</summary>

@@ -70,7 +70,11 @@ public class UI : Behaviour
         return copy;
     }
 
-    public void ShowHome() => ShowGameUI(UIGame.Type.Home, playable: true);
+    public void ShowHome()
+    {
+        Engine.Diagnostics.FrameStats.Mark(Program.HomeMark); // --frame-stats times the start-up up to here
+        ShowGameUI(UIGame.Type.Home, playable: true);
+    }
     public void ShowStart() => ShowGameUI(UIGame.Type.Start, playable: true);
     public void ShowGame() => ShowGameUI(UIGame.Type.Game, playable: true);
 

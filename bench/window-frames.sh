@@ -1,0 +1,73 @@
+#!/usr/bin/env bash
+# Frame times of the real window at 540 x 960 under a private Xvfb and Mesa's software renderer (llvmpipe), on the
+# heaviest stage of the game; then the same level headless (its simulation at 1/60 s a frame) and the peak memory
+# of a headless 20-level autopilot run from a fresh save. Prints each run's JSON (also kept in --out).
+# It measures, so it is no part of ./test.sh.
+#
+#   bench/window-frames.sh [--runs N] [--frames N] [--level N] [--levels N] [--out DIR] [--no-build] [--no-headless] [--screenshot]
+#
+# --level: the level whose stage is played (50: the last bonus level, Bonus/10, the most balls of any stage).
+# --frames: the window quits after this many frames, the loading bar's included (it also quits once the level is done).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+runs=3 frames=1800 level=50 levels=20 out=/tmp/scooper-frames build=1 headless=1 shot=
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --runs) runs=$2; shift ;;
+    --frames) frames=$2; shift ;;
+    --level) level=$2; shift ;;
+    --levels) levels=$2; shift ;;
+    --out) out=$2; shift ;;
+    --no-build) build=0 ;;
+    --no-headless) headless=0 ;;
+    --screenshot) shot=1 ;;
+    *) echo "window-frames.sh: unknown option $1" >&2; exit 2 ;;
+  esac
+  shift
+done
+
+command -v Xvfb >/dev/null || { echo "window-frames.sh: Xvfb is missing (apt-get install xvfb libgl1-mesa-dri)" >&2; exit 1; }
+[ "$build" = 1 ] && dotnet build src/Scooper -c Release --nologo -v q >/dev/null
+dll=src/Scooper/bin/Release/net10.0/Scooper.dll
+[ -f "$dll" ] || { echo "window-frames.sh: $dll is missing (build it, or drop --no-build)" >&2; exit 1; }
+mkdir -p "$out"
+
+# A free display from :90 on, as the window tests pick theirs.
+n=90
+while [ -e /tmp/.X$n-lock ] || [ -e /tmp/.X11-unix/X$n ]; do n=$((n + 1)); done
+tmp=$(mktemp -d /tmp/scooper-frames-XXXXXX)
+Xvfb :$n -screen 0 540x960x24 -nolisten tcp -noreset >/dev/null 2>&1 &
+xvfb=$!
+trap 'kill $xvfb 2>/dev/null || true; rm -rf "$tmp"' EXIT
+for _ in $(seq 100); do [ -e /tmp/.X11-unix/X$n ] && break; sleep 0.1; done
+[ -e /tmp/.X11-unix/X$n ] || { echo "window-frames.sh: Xvfb did not start on :$n" >&2; exit 1; }
+
+export DISPLAY=:$n LIBGL_ALWAYS_SOFTWARE=1 GALLIUM_DRIVER=llvmpipe
+unset WAYLAND_DISPLAY
+
+echo "cpus: $(nproc); renderer: llvmpipe under Xvfb :$n; window 540 x 960; level $level; at most $frames frames"
+for r in $(seq "$runs"); do
+  rm -rf "$tmp/data"
+  echo "== window run $r of $runs ($(uptime | sed 's/.*load/load/'))"
+  dotnet "$dll" --data-dir "$tmp/data" --start-level "$level" --autoplay --ads-offline --levels 1 --seed 1 \
+    --frames "$frames" ${shot:+--screenshot "$out/window-$r.png"} --frame-stats "$out/window-$r.json" --log "$out/window-$r.log" >"$out/window-$r.out" 2>"$tmp/stderr" || true
+  grep "^Scooper:" "$tmp/stderr" >&2 || true
+  cat "$out/window-$r.json"; echo
+done
+
+if [ "$headless" = 1 ]; then
+  # The same level without a window, at exactly 1/60 s a frame: a slow window runs up to five physics steps in a
+  # frame to catch up, so its simulation figures grow with its drawing; these do not.
+  rm -rf "$tmp/data"
+  echo "== headless level $level ($(uptime | sed 's/.*load/load/'))"
+  dotnet "$dll" --headless --data-dir "$tmp/data" --start-level "$level" --autoplay --ads-offline --levels 1 --seed 1 \
+    --frame-stats "$out/headless-level.json" >/dev/null || true
+  cat "$out/headless-level.json"; echo
+
+  rm -rf "$tmp/data"
+  echo "== headless $levels-level autopilot run ($(uptime | sed 's/.*load/load/'))"
+  dotnet "$dll" --headless --data-dir "$tmp/data" --autoplay --ads-offline --levels "$levels" --seed 1 \
+    --frame-stats "$out/headless.json" --report "$out/headless-report.json" >/dev/null || true
+  cat "$out/headless.json"; echo
+fi
