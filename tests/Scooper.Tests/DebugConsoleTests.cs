@@ -110,7 +110,8 @@ public class DebugConsoleTests
         f.host.Click(Somewhere);
         f.host.Step();
         Assert.Equal(0f, f.controller._holdTime);
-        f.host.Click(Somewhere); // the third press is held one frame
+        f.host.PointerDown(Somewhere); // the third press, held one frame
+        f.host.Step();
         Assert.Equal(HeadlessHostFrame, f.controller._holdTime, 4);
         Assert.False(f.console.enabled);
     }
@@ -118,7 +119,7 @@ public class DebugConsoleTests
     private const float HeadlessHostFrame = Engine.Hosting.HeadlessHost.FrameTime;
 
     [Fact]
-    public void Hold_time_gathered_before_a_reset_at_ten_still_counts()
+    public void Only_one_unbroken_hold_counts_towards_the_two_seconds()
     {
         using var f = new ConsoleFixture();
         for (int i = 0; i < 2; i++) f.host.Click(Somewhere);
@@ -126,13 +127,13 @@ public class DebugConsoleTests
         f.host.RunSeconds(1.5f);
         f.host.PointerUp();
         f.host.Step();
-        for (int i = 0; i < 7; i++) f.host.Click(Somewhere);
-        Assert.Equal(0, f.controller._clickTimes);
-        Assert.InRange(f.controller._holdTime, 1.5f, 1.7f);
+        Assert.Equal(0f, f.controller._holdTime);
 
-        for (int i = 0; i < 2; i++) f.host.Click(Somewhere);
+        // Another press, held 0.6 s: with the 1.5 s before it would make 2 s, but that hold was let go.
         f.host.PointerDown(Somewhere);
-        f.host.RunSeconds(0.45f); // what is left of the 2 s
+        f.host.RunSeconds(0.6f);
+        Assert.False(f.console.enabled);
+        f.host.RunSeconds(1.5f);
         Assert.True(f.console.enabled);
     }
 

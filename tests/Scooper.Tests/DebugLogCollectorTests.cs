@@ -38,6 +38,22 @@ public class DebugLogCollectorTests
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void LogHere(string text) => Debug.Log(text);
 
+    [Fact]
+    public void Each_list_keeps_the_latest_entries_so_a_long_session_does_not_grow_for_ever()
+    {
+        using var f = new ConsoleFixture();
+        int n = CollectLog.MaxEntries + 20;
+        for (int i = 0; i < n; i++) Debug.Log($"line {i}");
+        Debug.LogWarning("a warning");
+
+        Assert.Equal(CollectLog.MaxEntries, f.log.LogString.Count);
+        Assert.StartsWith("line 20\n", f.log.LogString[0]);
+        Assert.StartsWith($"line {n - 1}\n", f.log.LogString[^1]);
+        Assert.Equal(CollectLog.MaxEntries, f.log.AllLogMessage.Count);
+        Assert.Equal("a warning", f.log.AllLogMessage[^1]);
+        Assert.Single(f.log.WarningString);
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void LogThere(string text) => Debug.Log(text);
 

@@ -3,11 +3,17 @@ using Engine;
 namespace Scooper.Debugging;
 
 /// <summary>
-/// Keeps every message of the engine's log while enabled, filed by kind, for the debug console to show.
-/// The lists are never replaced and only the console's clear button empties them.
+/// Keeps the messages of the engine's log while enabled, filed by kind, for the debug console to show: the latest
+/// <see cref="MaxEntries"/> of each list. The lists are never replaced and only the console's clear button empties them.
 /// </summary>
 public class CollectLog : Behaviour
 {
+    /// <summary>
+    /// Entries kept per list. Each carries its stack trace (a few kilobytes), and a game left running for hours logs
+    /// a dozen lines a level: without a limit the console's lists alone would grow for as long as the game runs.
+    /// </summary>
+    public const int MaxEntries = 500;
+
     /// <summary>The collector created last.</summary>
     public static CollectLog? Instance;
 
@@ -68,8 +74,14 @@ public class CollectLog : Behaviour
             _ => null, // assertions, and any kind not known here
         };
         if (list == null) return;
-        AllLogMessage.Add(condition);
-        list.Add(condition + "\n" + stacktrace + "\n");
+        Keep(AllLogMessage, condition);
+        Keep(list, condition + "\n" + stacktrace + "\n");
+    }
+
+    private static void Keep(List<string> list, string entry)
+    {
+        if (list.Count >= MaxEntries) list.RemoveAt(0);
+        list.Add(entry);
     }
 
     /// <summary>Distinct texts of a list with how often each occurs, in order of first occurrence; null for no list.</summary>

@@ -25,7 +25,10 @@ public class DebugConsoleController : Behaviour
 
         if (Input.GetMouseButtonDown(0)) _clickTimes++;
 
-        if (_clickTimes >= PressesToHold && Input.GetMouseButton(0))
+        // Only one unbroken hold counts: added up over every later press, the time a player holds the pointer on
+        // the screens and at each start would open the console by chance after a few levels.
+        if (!Input.GetMouseButton(0)) _holdTime = 0f;
+        else if (_clickTimes >= PressesToHold)
         {
             // Real time, so the console still opens while the game's clock is stopped.
             _holdTime += Time.unscaledDeltaTime;
