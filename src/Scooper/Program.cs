@@ -34,7 +34,7 @@ public static class Program
         if (cl.dataDir != null) Paths.UseRoot(cl.dataDir);
         // The game's frames are measured from its home screen on (the loading bar's are no play); a developer's
         // scene has no home screen, so all of its frames count.
-        var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? HomeMark : null) : null;
+        var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? Ui.UI.HomeMark : null) : null;
         if (cl.adsOffline) Ads.Network.AdNetwork.options.offline = true;
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
@@ -77,9 +77,6 @@ public static class Program
             }
         }
     }
-
-    /// <summary>The mark the home screen sets when it is first shown.</summary>
-    public const string HomeMark = "home";
 
     /// <summary>The parts every run has (the pause overlay) and those the command line asks for, kept across scenes.</summary>
     internal static SoakReport? AttachRunParts(CommandLine cl)

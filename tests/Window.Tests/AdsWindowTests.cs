@@ -122,9 +122,8 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
             output.WriteLine("xdotool is not installed; nothing to play with.");
             return null;
         }
-        WriteSave(level: 11);
         // The report turns on the run's "Soak: " progress lines.
-        string[] args = ["--report", Path.Combine(_data, "report.json")];
+        string[] args = ["--start-level", "11", "--report", Path.Combine(_data, "report.json")];
         var game = GuiSession.Start(display.Display!, _data, null, online ? args : [.. args, "--ads-offline"]);
         try
         {
@@ -136,7 +135,7 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
             Thread.Sleep(1000);
 
             // A drag to the right starts the run, a second one and the right arrow take the picker to the edge, past
-            // most balls. Only two presses: from the third on, 2 seconds held in all open the hidden debug console.
+            // most balls.
             game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
             Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)));
             game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
@@ -165,29 +164,11 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
     }
 
-    /// <summary>Progress as a returning player's: the level, no score, the default skin, no reward granted.</summary>
-    private void WriteSave(int level)
-    {
-        var skins = new bool[Database.SkinCount];
-        skins[Database.DefaultSkin] = true;
-        using var file = File.Create(Path.Combine(_data, Global.DB_FILE));
-        SaveFile.Write(file, [("level", level), ("score", 0), ("skins", skins), ("skin", Database.DefaultSkin), ("unlocked", new bool[Database.UnlockCount])]);
-    }
-
     private WindowShot.Shot Shot(GuiSession game, string name) => WindowShot.Take(display.Display!, game.Window, Shots, name);
 
     /// <summary>Pixels of a region in the placeholder's title yellow.</summary>
-    private static int Yellow(WindowShot.Shot s, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < Math.Min(y1, s.Height); y++)
-            for (int x = x0; x < Math.Min(x1, s.Width); x++)
-            {
-                int o = (y * s.Width + x) * 3;
-                if (s.Rgb[o] > 200 && s.Rgb[o + 1] > 150 && s.Rgb[o + 2] < 110) n++;
-            }
-        return n;
-    }
+    private static int Yellow(WindowShot.Shot s, int x0, int y0, int x1, int y1) =>
+        s.Count(x0, y0, x1, y1, p => p.r > 200 && p.g > 150 && p.b < 110);
 
     /// <summary>The share of a region's pixels that differ clearly between two pictures of the same size.</summary>
     private static double Changed(WindowShot.Shot a, WindowShot.Shot b, (int x0, int y0, int x1, int y1) r)

@@ -244,6 +244,35 @@ public static class WindowShot
 
     public sealed record Shot(int Width, int Height, byte[] Rgb)
     {
+        public (byte r, byte g, byte b) At(int x, int y)
+        {
+            int o = (y * Width + x) * 3;
+            return (Rgb[o], Rgb[o + 1], Rgb[o + 2]);
+        }
+
+        /// <summary>The pixels of a region that <paramref name="match"/> accepts, every <paramref name="step"/>-th in each direction.</summary>
+        public int Count(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match, int step = 1) =>
+            Walk(x0, y0, x1, y1, match, step).hits;
+
+        /// <summary>The share of a region's pixels that <paramref name="match"/> accepts, sampled as <see cref="Count"/> does.</summary>
+        public double Share(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match, int step = 1)
+        {
+            var (hits, all) = Walk(x0, y0, x1, y1, match, step);
+            return all == 0 ? 0 : (double)hits / all;
+        }
+
+        private (int hits, int all) Walk(int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match, int step)
+        {
+            int hits = 0, all = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(Height, y1); y += step)
+                for (int x = Math.Max(0, x0); x < Math.Min(Width, x1); x += step)
+                {
+                    all++;
+                    if (match(At(x, y))) hits++;
+                }
+            return (hits, all);
+        }
+
         /// <summary>The mean of the three channels over a region.</summary>
         public double Brightness(int x0, int y0, int x1, int y1)
         {

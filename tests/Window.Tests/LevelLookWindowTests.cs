@@ -82,35 +82,17 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
         // The tunnel and the road behind it wear level 2's colour, which level 1's start does not show.
         var next = Road(shots["2"]);
         Assert.False(Near(next, Road(shots["1"])), "levels 1 and 2 share a road colour");
-        double ahead = Share(shots["tunnel"], 150, 100, 390, 620, p => Near(Quantise(p), next));
-        double before = Share(shots["1"], 150, 100, 390, 620, p => Near(Quantise(p), next));
+        double ahead = shots["tunnel"].Share(150, 100, 390, 620, p => Near(Quantise(p), next), step: 2);
+        double before = shots["1"].Share(150, 100, 390, 620, p => Near(Quantise(p), next), step: 2);
         output.WriteLine($"level 2's road colour at the tunnel: {ahead:P1}, at level 1's start: {before:P1}");
         Assert.True(ahead > 0.01 && ahead > 4 * before, "the next level's colour is not seen at the tunnel");
     }
 
     private WindowShot.Shot Shot(string window, string name) => WindowShot.Take(display.Display!, window, Shots, name);
 
-    private static (byte r, byte g, byte b) At(WindowShot.Shot s, int x, int y)
-    {
-        int o = (y * s.Width + x) * 3;
-        return (s.Rgb[o], s.Rgb[o + 1], s.Rgb[o + 2]);
-    }
-
-    private static double Share(WindowShot.Shot s, int x0, int y0, int x1, int y1, Func<(byte r, byte g, byte b), bool> match)
-    {
-        int n = 0, hits = 0;
-        for (int y = y0; y < Math.Min(y1, s.Height); y += 2)
-            for (int x = x0; x < Math.Min(x1, s.Width); x += 2)
-            {
-                n++;
-                if (match(At(s, x, y))) hits++;
-            }
-        return n == 0 ? 0 : (double)hits / n;
-    }
-
     /// <summary>Both sides of the road, between the city and the picker.</summary>
     private static double SidesShare(WindowShot.Shot s, int y0, int y1, Func<(byte r, byte g, byte b), bool> match) =>
-        (Share(s, 0, y0, 110, y1, match) + Share(s, 430, y0, 540, y1, match)) / 2;
+        (s.Share(0, y0, 110, y1, match, step: 2) + s.Share(430, y0, 540, y1, match, step: 2)) / 2;
 
     private static double Water(WindowShot.Shot s) => SidesShare(s, 330, 700, p => p.b > p.r + 40 && p.b >= p.g);
     private static double Ripples(WindowShot.Shot s) => SidesShare(s, 330, 700, p => p.r > 200 && p.g > 210 && p.b > 225);
@@ -130,7 +112,7 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
         for (int y = 880; y < Math.Min(940, s.Height); y += 2)
             for (int x = 0; x < s.Width; x += 2)
             {
-                var p = At(s, x, y);
+                var p = s.At(x, y);
                 if (Math.Min(p.r, Math.Min(p.g, p.b)) > 200) continue;
                 var q = Quantise(p);
                 counts[q] = counts.GetValueOrDefault(q) + 1;
@@ -145,8 +127,8 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
         for (int y = 0; y < Math.Min(a.Height, b.Height); y += 3)
             for (int x = 0; x < Math.Min(a.Width, b.Width); x += 3)
             {
-                var p = At(a, x, y);
-                var q = At(b, x, y);
+                var p = a.At(x, y);
+                var q = b.At(x, y);
                 sum += (Math.Abs(p.r - q.r) + Math.Abs(p.g - q.g) + Math.Abs(p.b - q.b)) / 3.0;
                 n++;
             }

@@ -70,9 +70,12 @@ public class UI : Behaviour
         return copy;
     }
 
+    /// <summary>The frame-statistics mark set when the home HUD is shown: the start-up is timed up to it.</summary>
+    public const string HomeMark = "home";
+
     public void ShowHome()
     {
-        Engine.Diagnostics.FrameStats.Mark(Program.HomeMark); // --frame-stats times the start-up up to here
+        Engine.Diagnostics.FrameStats.Mark(HomeMark);
         ShowGameUI(UIGame.Type.Home, playable: true);
     }
     public void ShowStart() => ShowGameUI(UIGame.Type.Start, playable: true);
