@@ -20,6 +20,12 @@ public static class PickerPrefabs
     /// <summary>The template's ball size: 0.3 across.</summary>
     public const float BallScale = 0.3f;
 
+    /// <summary>The pad's width on the road (its trigger is as wide).</summary>
+    public const float PadScale = 0.9f;
+
+    /// <summary>How far beside the plain picker's centre the blades' guards reach, with one pair and with two.</summary>
+    public const float BladeReach = 1.4f, Blade2xReach = 1.7f;
+
     /// <summary>The free surface: rolls and bounces a little.</summary>
     public static PhysicMaterial FreeSurface => s_free ??= new PhysicMaterial("Ball Free") { dynamicFriction = 0.45f, staticFriction = 0.5f, bounciness = 0.15f };
 
@@ -136,7 +142,8 @@ public static class PickerPrefabs
     public static GameObject PadTemplate(PowerUp.Type type = PowerUp.Type.Random)
     {
         var go = GameObject.CreateTemplate("PowerUp");
-        go.transform.localScale = new Vector3(1.1f, 1f, 1.1f);
+        // Narrow enough that a picker driving past a pad in the next lane misses it: taking one is a choice.
+        go.transform.localScale = new Vector3(PadScale, 1f, PadScale);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = StageArt.PowerUpPad;
         r.sharedMaterial = new Material { name = "Pad", color = Color.white };
@@ -215,7 +222,7 @@ public static class PickerPrefabs
         picker.txtSkins = PickerArt.SkinTextures;
         picker.mtrSkin = skinMaterial;
         picker.mtrNormal = normalMaterial;
-        picker.magneticRadius = 3f;
+        picker.magneticRadius = 2.4f;
         if (activate) root.SetActive(true);
         return picker;
     }
@@ -259,8 +266,10 @@ public static class PickerPrefabs
             rotor.transform.localPosition = at;
             rotor.gameObject.AddComponent<Spinner>().degreesPerSecond = side * -540f;
         }
-        // The spinning blades sweep a strip of road in: a guard slanting from beyond the rotors to the scoop's mouth.
-        float reach = pair == 1 ? 1.8f : 2.3f, ahead = pair == 1 ? 0.7f : 1.1f;
+        // The spinning blades sweep a strip of road in: a guard slanting from the rotors to the scoop's mouth.
+        // A wider strip, never the whole road: the player still steers for the balls at the edges. Both pairs'
+        // guards share one slope, so with two pairs on no ball is caught between them.
+        float reach = pair == 1 ? BladeReach : Blade2xReach, ahead = (reach - PickerArt.ScoopHalfWidth - 0.05f) * 0.75f;
         foreach (float side in new[] { -1f, 1f })
         {
             var outer = new Vector2(side * reach, PickerArt.ScoopFront + ahead);
