@@ -53,14 +53,22 @@ public static class StoredSettings
         lock (s_lock) s_values = null;
     }
 
+    /// <summary>A settings file is a few lines; one far bigger is not ours and is never read into memory.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     private static Dictionary<string, int> Load(string path)
     {
         var values = new Dictionary<string, int>();
-        if (!File.Exists(path)) return values;
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return values;
+        var bytes = SmallFile.Read(path, MaxBytes, out string problem);
+        // Nothing to read (an empty file, or a FIFO or device in its place): the defaults apply, and the next
+        // save puts a real file there.
+        if (bytes == null && problem == SmallFile.Nothing) return values;
         try
         {
+            if (bytes == null) throw new IOException(problem);
             int lineNo = 0;
-            foreach (var raw in File.ReadAllLines(path, Encoding.UTF8))
+            foreach (var raw in new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).Split('\n'))
             {
                 lineNo++;
                 var line = raw.Trim();
@@ -73,7 +81,7 @@ public static class StoredSettings
             }
             return values;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException or ArgumentException)
         {
             var aside = Paths.AsideName(path, "unreadable");
             try { File.Move(path, aside); }
