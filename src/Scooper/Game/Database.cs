@@ -108,7 +108,7 @@ public sealed class Database(GameManager game)
         }
         if (v.value is long wide && wide is >= int.MinValue and <= int.MaxValue && check((int)wide) == null)
         {
-            fellBack.Add($"\"{key}\" (an {v.kind}, taken as {wide})");
+            fellBack.Add($"\"{key}\" (stored as {v.kind}, taken as {wide})");
             return (int)wide;
         }
         fellBack.Add($"\"{key}\" ({(v.value is long l ? $"the {v.kind} {l}" : v.kind)}, not a whole number the game can take)");

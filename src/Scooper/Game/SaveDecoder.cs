@@ -143,12 +143,14 @@ internal sealed class SaveDecoder
     {
         null or NullRec => "nothing",
         StringRec => "text",
-        PrimitiveRec p => "a " + TypeName(p.type),
+        PrimitiveRec p => Article(TypeName(p.type)),
         PrimitiveArrayRec a => $"an array of {TypeName(a.type)}",
         ObjectArrayRec => "an array of objects",
-        ClassRec c => "a " + c.name,
+        ClassRec c => Article(c.name),
         _ => "something else",
     };
+
+    private static string Article(string name) => (name.Length > 0 && "AEIOUaeiou".Contains(name[0]) ? "an " : "a ") + name;
 
     // Records ------------------------------------------------------------------------------------
 
