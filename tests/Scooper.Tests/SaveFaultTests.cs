@@ -181,6 +181,26 @@ public class SaveFaultTests
         Assert.Empty(f.DataFiles(".game.save.*.tmp"));
     }
 
+    [Fact]
+    public void The_top_level_and_score_stay_at_the_top_and_load_again()
+    {
+        using var f = new GameFixture();
+        using (var ms = new MemoryStream())
+        {
+            SaveFile.Write(ms, [("level", int.MaxValue), ("score", int.MaxValue), ("skins", new bool[9]), ("skin", 8), ("unlocked", new bool[10])]);
+            f.WriteSave(ms.ToArray());
+        }
+        var game = f.BootMain();
+        Assert.Equal(int.MaxValue, game.level);
+
+        game.LevelIntro();
+        game.SetScore(5);
+        Assert.Equal((int.MaxValue, int.MaxValue), (game.level, game.score));
+        Assert.True(game.goal > 0, $"goal {game.goal}");
+        game.SaveDB();
+        Assert.Equal(int.MaxValue, LoadFresh().level);
+    }
+
     private static void MakeFifo(string path)
     {
         using var p = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
