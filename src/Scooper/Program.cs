@@ -110,7 +110,7 @@ public static class Program
     }
 
     /// <summary>Writes the report and turns what went wrong into the exit code.</summary>
-    private static int Finish(SoakReport report, string? path)
+    internal static int Finish(SoakReport report, string? path)
     {
         var problems = report.Judge();
         if (path != null)
