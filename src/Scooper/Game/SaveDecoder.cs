@@ -37,20 +37,28 @@ internal sealed class SaveDecoder
     private sealed class RefRec(int id) : Rec { public readonly int id = id; }
     private sealed class StringRec(string value) : Rec { public readonly string value = value; }
     private sealed class PrimitiveRec(object value, byte type) : Rec { public readonly object value = value; public readonly byte type = type; }
-    private sealed class ClassRec(string name, string[] members, Rec?[] values) : Rec
+    private sealed class ClassRec(string name, bool system, string[] members, Rec?[] values) : Rec
     {
         public readonly string name = name;
+        /// <summary>A class of the core library, whose name alone says what it is.</summary>
+        public readonly bool system = system;
         public readonly string[] members = members;
         public readonly Rec?[] values = values;
     }
-    private sealed class ObjectArrayRec(Rec[] items) : Rec { public readonly Rec[] items = items; }
+    private sealed class ObjectArrayRec(Rec[] items, bool strings) : Rec
+    {
+        public readonly Rec[] items = items;
+        /// <summary>An array of strings rather than of objects: no hashtable keeps its keys or values in one.</summary>
+        public readonly bool strings = strings;
+    }
     private sealed class PrimitiveArrayRec(byte type, bool[]? flags) : Rec { public readonly byte type = type; public readonly bool[]? flags = flags; }
     /// <summary>A run of nulls inside an array.</summary>
     private sealed class NullsRec(int count) : Rec { public readonly int count = count; }
 
-    private sealed class ClassInfo(string name, string[] members, byte[] types, object?[] extra)
+    private sealed class ClassInfo(string name, bool system, string[] members, byte[] types, object?[] extra)
     {
         public readonly string name = name;
+        public readonly bool system = system;
         public readonly string[] members = members;
         public readonly byte[] types = types;
         public readonly object?[] extra = extra;
@@ -93,15 +101,15 @@ internal sealed class SaveDecoder
         {
             if (_at >= _bytes.Length) throw new BadFile("the file ends before its end record");
             if (_bytes[_at] == 11) { _at++; break; }
-            var rec = Record(0, inArray: false);
-            if (rec is RefRec or NullRec or NullsRec) throw new BadFile("a reference or null stands outside any object");
+            // A stray value between the objects belongs to nothing: it is passed over.
+            Record(0, inArray: false);
         }
 
-        if (!_byId.TryGetValue(rootId, out var root) || root is not ClassRec table || table.name != "System.Collections.Hashtable")
+        if (!_byId.TryGetValue(rootId, out var root) || root is not ClassRec { system: true } table || table.name != "System.Collections.Hashtable")
             throw new BadFile("the file does not hold a hashtable");
         var keys = Resolve(Member(table, "Keys")) as ObjectArrayRec;
         var values = Resolve(Member(table, "Values")) as ObjectArrayRec;
-        if (keys == null || values == null || keys.items.Length != values.items.Length)
+        if (keys is null or { strings: true } || values is null or { strings: true } || keys.items.Length != values.items.Length)
             throw new BadFile("the hashtable's keys and values are not two arrays of one length");
 
         var contents = new SaveContents();
@@ -145,6 +153,7 @@ internal sealed class SaveDecoder
         StringRec => "text",
         PrimitiveRec p => Article(TypeName(p.type)),
         PrimitiveArrayRec a => $"an array of {TypeName(a.type)}",
+        ObjectArrayRec { strings: true } => "an array of text",
         ObjectArrayRec => "an array of objects",
         ClassRec c => Article(c.name),
         _ => "something else",
@@ -192,7 +201,7 @@ internal sealed class SaveDecoder
                     };
                 }
                 if (type == 5) Int(); // the library
-                var info = new ClassInfo(name, members, types, extra);
+                var info = new ClassInfo(name, type == 4, members, types, extra);
                 _classes[id] = info;
                 return Define(id, ClassValues(info, depth));
             }
@@ -210,7 +219,7 @@ internal sealed class SaveDecoder
                 return new RefRec(Int());
             case 10:
                 return NullRec.Instance;
-            case 12: // BinaryLibrary: names an assembly; the next record follows it
+            case 12 when !inArray: // BinaryLibrary: names an assembly; the next record follows it
                 Int();
                 Text();
                 return Record(depth + 1, inArray);
@@ -249,7 +258,7 @@ internal sealed class SaveDecoder
                     }
                     else items[i++] = item;
                 }
-                return Define(id, new ObjectArrayRec(items));
+                return Define(id, new ObjectArrayRec(items, strings: type == 17));
             }
             case 11:
                 throw new BadFile("the end record stands inside an object");
@@ -270,12 +279,12 @@ internal sealed class SaveDecoder
             }
             else values[i] = Record(depth + 1, inArray: false);
         }
-        return new ClassRec(info.name, info.members, values);
+        return new ClassRec(info.name, info.system, info.members, values);
     }
 
     private Rec Define(int id, Rec rec)
     {
-        if (id <= 0 || !_byId.TryAdd(id, rec)) throw new BadFile($"object id {id} is used twice or is not positive");
+        if (id == 0 || !_byId.TryAdd(id, rec)) throw new BadFile($"object id {id} is used twice or is 0");
         return rec;
     }
 
@@ -331,14 +340,12 @@ internal sealed class SaveDecoder
         }
         if (length < 0) throw new BadFile("a text's length is malformed");
         Need(length);
-        string s;
-        try { s = Strict.GetString(_bytes, _at, length); }
-        catch (DecoderFallbackException) { throw new BadFile("a text is not valid UTF-8"); }
+        // A damaged byte in a text stands for itself: the text is a key the game does not know, not a reason to
+        // throw the whole file away.
+        string s = Encoding.UTF8.GetString(_bytes, _at, length);
         _at += length;
         return s;
     }
-
-    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private byte PrimitiveType()
     {
