@@ -58,6 +58,7 @@ public static class StoredSettings
 
     private static Dictionary<string, int> Load(string path)
     {
+        RemoveStaleTemporaries(path);
         var values = new Dictionary<string, int>();
         if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return values;
         var bytes = SmallFile.Read(path, MaxBytes, out string problem);
@@ -89,5 +90,26 @@ public static class StoredSettings
             Debug.LogWarning($"The stored settings in {path} could not be read ({ex.Message}); defaults apply, the file was kept as {aside}.");
             return [];
         }
+    }
+
+    /// <summary>
+    /// Temporary files of settings writes that a kill interrupted. The settings folder may serve more than one
+    /// data folder, so only those of processes that are gone are removed.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (dir == null || !Directory.Exists(dir)) return;
+            var prefix = $".{Path.GetFileName(path)}.";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var pid = Path.GetFileName(tmp)[prefix.Length..^".tmp".Length];
+                if (int.TryParse(pid, out int id) && id != Environment.ProcessId && OperatingSystem.IsLinux() && !Directory.Exists($"/proc/{id}"))
+                    File.Delete(tmp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }
