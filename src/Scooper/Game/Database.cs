@@ -79,7 +79,7 @@ public sealed class Database(GameManager game)
         game.skin = Int(contents, "skin", DefaultSkin, static n => n is >= 0 and < SkinCount ? null : "no such skin", fellBack);
         game.unlocked = Flags(contents, "unlocked", fellBack) is bool[] unlocked ? Complete(unlocked, new bool[UnlockCount]) : new bool[UnlockCount];
         foreach (var key in contents.entries.Keys)
-            if (!KnownKeys.Contains(key)) fellBack.Add($"\"{Shown(key)}\" (not an entry the game keeps)");
+            if (!KnownKeys.Contains(key)) fellBack.Add($"\"{SaveDecoder.Shown(key)}\" (not an entry the game keeps)");
 
         if (fellBack.Count > 0) CopyAside(path, bytes!, fellBack);
         _ready = true;
@@ -125,13 +125,6 @@ public sealed class Database(GameManager game)
         if (v.value is bool[] flags) return flags;
         fellBack.Add($"\"{key}\" ({v.kind}, not flags)");
         return null;
-    }
-
-    /// <summary>A key as a log line may show it: short, and without control characters.</summary>
-    private static string Shown(string key)
-    {
-        var clean = new string([.. key.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
-        return key.Length > 40 ? clean + "…" : clean;
     }
 
     /// <summary>
@@ -200,7 +193,7 @@ public sealed class Database(GameManager game)
         {
             aside = $"(it could not be copied: {ex.Message})";
         }
-        Debug.LogWarning($"The save file {path} was not all taken as stored: {string.Join(", ", fellBack)} fell back to the defaults; the file was kept as {aside}.");
+        Debug.LogWarning($"The save file {path} was not all taken as stored ({string.Join(", ", fellBack)}); the rest was kept, and the file as it was is kept as {aside}.");
     }
 
     /// <summary>

@@ -122,9 +122,16 @@ internal sealed class SaveDecoder
                 continue;
             }
             if (!contents.entries.TryAdd(text.value, Value(Resolve(values.items[i]))))
-                contents.ignored.Add($"\"{text.value}\" (given twice; the first is taken)");
+                contents.ignored.Add($"\"{Shown(text.value)}\" (given twice; the first is taken)");
         }
         return contents;
+    }
+
+    /// <summary>A stored text as a log line may show it: short, and without control characters.</summary>
+    public static string Shown(string text)
+    {
+        var clean = new string([.. text.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
+        return text.Length > 40 ? clean + "…" : clean;
     }
 
     private static Rec? Member(ClassRec c, string name)
@@ -155,7 +162,7 @@ internal sealed class SaveDecoder
         PrimitiveArrayRec a => $"an array of {TypeName(a.type)}",
         ObjectArrayRec { strings: true } => "an array of text",
         ObjectArrayRec => "an array of objects",
-        ClassRec c => Article(c.name),
+        ClassRec c => Article(Shown(c.name)),
         _ => "something else",
     };
 
