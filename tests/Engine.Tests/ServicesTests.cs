@@ -83,6 +83,16 @@ public class ServicesTests
     }
 
     [Fact]
+    public void Settings_edited_by_hand_with_a_byte_order_mark_and_windows_line_ends_read_alike()
+    {
+        using var f = new EngineFixture();
+        File.WriteAllText(Paths.SettingsFile, "# mine\r\nhaptic=0\r\nlowpoly = 1\r\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        StoredSettings.Unload();
+        Assert.Equal((0, 1), (StoredSettings.GetInt("haptic", -1), StoredSettings.GetInt("lowpoly", -1)));
+        Assert.Empty(f.logs);
+    }
+
+    [Fact]
     public void A_settings_write_cut_short_by_a_kill_leaves_no_temporary_file_once_the_settings_are_read_again()
     {
         using var f = new EngineFixture();

@@ -69,7 +69,8 @@ public static class StoredSettings
         {
             if (bytes == null) throw new IOException(problem);
             int lineNo = 0;
-            foreach (var raw in new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).Split('\n'))
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF'); // a hand edit may add a BOM
+            foreach (var raw in text.Split('\n'))
             {
                 lineNo++;
                 var line = raw.Trim();
