@@ -109,6 +109,34 @@ public class SaveFaultTests
         Assert.Contains(f.Problems, p => p.type == LogType.Error && p.text.Contains("more than the file holds"));
     }
 
+    public static TheoryData<string, byte[]> LargestSaves()
+    {
+        // As close to the size limit as each kind of record packs: the decoder's worst cases per byte.
+        int n = 4500;
+        var keys = Enumerable.Range(0, n).Select(i => Key(10 + i, "k")).ToArray();
+        var values = Enumerable.Range(0, n).Select(_ => BoxedInt(1)).ToArray();
+        var nulls = Enumerable.Repeat(Null, 60_000).ToArray();
+        return new()
+        {
+            { "thousands of one-letter keys", Bytes(string.Join(" ", Header, HashtableRecord(n), ObjectArray(2, keys), ObjectArray(3, values), End)) },
+            { "an array of nulls", Bytes(string.Join(" ", Header, HashtableRecord(1), ObjectArray(2, Key(4, "level")), ObjectArray(3, BoxedInt(3)), ObjectArray(5, nulls), End)) },
+            { "a long flag array", Bytes(string.Join(" ", Header, HashtableRecord(1), ObjectArray(2, Key(4, "skins")), ObjectArray(3, Reference(5)), BoolArray(5, new bool[60_000]), End)) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(LargestSaves))]
+    public void Reading_a_save_allocates_a_small_multiple_of_its_size(string what, byte[] bytes)
+    {
+        Assert.True(bytes.Length <= SaveFile.MaxBytes, $"{what}: {bytes.Length} bytes");
+        SaveFile.Decode(bytes, out _); // the code's first run is not the file's cost
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var contents = SaveFile.Decode(bytes, out var problem);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(contents != null, problem);
+        Assert.True(allocated < 48L * bytes.Length, $"{what}: {allocated} bytes allocated for a file of {bytes.Length}");
+    }
+
     [Theory]
     [InlineData("/dev/zero")]
     [InlineData("/dev/urandom")]

@@ -78,8 +78,12 @@ public sealed class Database(GameManager game)
         game.skins = Flags(contents, "skins", fellBack) is bool[] skins ? Complete(skins, NewSkins()) : NewSkins();
         game.skin = Int(contents, "skin", DefaultSkin, static n => n is >= 0 and < SkinCount ? null : "no such skin", fellBack);
         game.unlocked = Flags(contents, "unlocked", fellBack) is bool[] unlocked ? Complete(unlocked, new bool[UnlockCount]) : new bool[UnlockCount];
+        int unknown = 0;
         foreach (var key in contents.entries.Keys)
-            if (!KnownKeys.Contains(key)) fellBack.Add($"\"{SaveDecoder.Shown(key)}\" (not an entry the game keeps)");
+            if (!KnownKeys.Contains(key) && unknown++ < SaveContents.NamedAtMost)
+                fellBack.Add($"\"{SaveDecoder.Shown(key)}\" (not an entry the game keeps)");
+        int unnamed = Math.Max(0, contents.ignoredCount - SaveContents.NamedAtMost) + Math.Max(0, unknown - SaveContents.NamedAtMost);
+        if (unnamed > 0) fellBack.Add($"{unnamed} more entries passed over");
 
         if (fellBack.Count > 0) CopyAside(path, bytes!, fellBack);
         _ready = true;

@@ -17,8 +17,18 @@ internal readonly record struct SaveValue(object? value, string kind)
 internal sealed class SaveContents
 {
     public readonly Dictionary<string, SaveValue> entries = new(StringComparer.Ordinal);
-    /// <summary>Entries that could not be taken at all (a key that is not text, a key given twice).</summary>
+    /// <summary>Entries that could not be taken at all (a key that is not text, a key given twice), the first few named.</summary>
     public readonly List<string> ignored = [];
+
+    /// <summary>Entries named at most in <see cref="ignored"/>: a crafted file may hold thousands, a log line should not.</summary>
+    public const int NamedAtMost = 10;
+
+    public int ignoredCount;
+
+    public void Ignore(string what)
+    {
+        if (ignoredCount++ < NamedAtMost) ignored.Add(what);
+    }
 }
 
 /// <summary>
@@ -68,10 +78,15 @@ internal sealed class SaveDecoder
 
     private readonly byte[] _bytes;
     private int _at;
-    private readonly Dictionary<int, Rec> _byId = [];
+    private readonly Dictionary<int, Rec> _byId;
     private readonly Dictionary<int, ClassInfo> _classes = [];
 
-    private SaveDecoder(byte[] bytes) => _bytes = bytes;
+    private SaveDecoder(byte[] bytes)
+    {
+        _bytes = bytes;
+        // A record with an id takes at least six bytes: sized once, the table never grows on the way.
+        _byId = new Dictionary<int, Rec>(bytes.Length / 6 + 1);
+    }
 
     /// <summary>The hashtable the bytes hold, or null with the reason when they are not a readable one.</summary>
     public static SaveContents? Decode(byte[] bytes, out string problem)
@@ -118,11 +133,11 @@ internal sealed class SaveDecoder
             var key = Resolve(keys.items[i]);
             if (key is not StringRec text)
             {
-                contents.ignored.Add($"entry {i + 1} (its key is {Kind(key)}, not text)");
+                contents.Ignore($"entry {i + 1} (its key is {Kind(key)}, not text)");
                 continue;
             }
             if (!contents.entries.TryAdd(text.value, Value(Resolve(values.items[i]))))
-                contents.ignored.Add($"\"{Shown(text.value)}\" (given twice; the first is taken)");
+                contents.Ignore($"\"{Shown(text.value)}\" (given twice; the first is taken)");
         }
         return contents;
     }
@@ -240,12 +255,18 @@ internal sealed class SaveDecoder
                 int length = Int();
                 byte p = PrimitiveType();
                 if (length < 0 || (long)length * MinSize(p) > Left) throw new BadFile($"an array claims {length} entries, more than the file holds");
-                bool[]? flags = p == 1 ? new bool[length] : null;
-                for (int i = 0; i < length; i++)
+                bool[]? flags = null;
+                if (p == 1)
                 {
-                    var v = Primitive(p);
-                    if (flags != null) flags[i] = (bool)v;
+                    flags = new bool[length];
+                    for (int i = 0; i < length; i++) flags[i] = _bytes[_at + i] != 0;
+                    _at += length;
                 }
+                else if (p is 3 or 5)
+                {
+                    for (int i = 0; i < length; i++) Primitive(p); // of varying length: read one by one
+                }
+                else _at += length * MinSize(p); // passed over unread
                 return Define(id, new PrimitiveArrayRec(p, flags));
             }
             case 16 or 17: // ArraySingleObject, ArraySingleString
