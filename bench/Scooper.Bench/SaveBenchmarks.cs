@@ -23,7 +23,25 @@ public class SaveBenchmarks
         _db.Create();
         game.level = 37;
         game.score = 12345;
+
+        using var ms = new MemoryStream();
+        SaveFile.Write(ms, [("level", 37), ("score", 12345), ("skins", new bool[9]), ("skin", 8), ("unlocked", new bool[10])]);
+        _good = ms.ToArray();
+        // The keys array of a good save made to claim 2,147,483,591 entries, held as runs of nulls.
+        int keys = _good.AsSpan().IndexOf((byte[])[16, 2, 0, 0, 0]);
+        _crafted = [.. _good[..(keys + 5)], .. BitConverter.GetBytes(2_147_483_591),
+            .. Enumerable.Range(0, 20).SelectMany(_ => (byte[])[14, 0xFF, 0xFF, 0xFF, 0x7F]), 11];
     }
+
+    private byte[] _good = null!, _crafted = null!;
+
+    /// <summary>Reading a save back at start-up.</summary>
+    [Benchmark(Description = "decode a good save")]
+    public object? DecodeGood() => SaveFile.Decode(_good, out _);
+
+    /// <summary>A few hundred crafted bytes that once made the game allocate gigabytes: refused at the count.</summary>
+    [Benchmark(Description = "decode a save claiming two billion entries")]
+    public object? DecodeCrafted() => SaveFile.Decode(_crafted, out _);
 
     [GlobalCleanup]
     public void Cleanup()

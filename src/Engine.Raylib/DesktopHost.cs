@@ -39,9 +39,9 @@ public static class DesktopHost
     /// <summary>Opens the window, calls <paramref name="boot"/> to build the first scene, and runs until closed.</summary>
     public static int Run(DesktopOptions options, Action boot)
     {
-        if (!DisplayAvailable())
+        if (DesktopChecks.DisplayProblem() is string noDisplay)
         {
-            Console.Error.WriteLine("Scooper: no display found (DISPLAY and WAYLAND_DISPLAY are unset or unreachable); run it on a desktop, or with --headless.");
+            Console.Error.WriteLine($"Scooper: {noDisplay}; run it on a desktop, or with --headless.");
             return 1;
         }
 
@@ -74,12 +74,17 @@ public static class DesktopHost
         try
         {
             Platform.TextMetrics = fonts;
+            DesktopChecks.QuietSoundLibrary();
             audio = new RaylibAudio();
             AudioSource.backend = audio;
             UpdateScreen();
             boot();
             // Said after boot, so that the log the game attaches there has it.
-            if (!audio.ready) Debug.Log("No sound device found; the game plays silently.");
+            if (!audio.ready)
+            {
+                Debug.Log("No sound device found; the game plays silently.");
+                Console.Error.WriteLine(DesktopChecks.SilentLine);
+            }
             int frame = 0;
             bool everFocused = false, wasFocused = true, wasMinimised = false;
             int appliedFps = int.MinValue;
@@ -190,29 +195,4 @@ public static class DesktopHost
         ExportImage(img, full);
         UnloadImage(img);
     }
-
-    private static bool DisplayAvailable()
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
-        try
-        {
-            var d = XOpenDisplay(display);
-            if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
-            return true;
-        }
-        catch (DllNotFoundException)
-        {
-            return true; // no Xlib to ask; let the window try
-        }
-    }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

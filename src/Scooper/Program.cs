@@ -9,7 +9,10 @@ namespace Scooper;
 
 public static class Program
 {
-    /// <summary>Exit codes besides 0: the window could not open (1), a bad command line (2), a run that went wrong (3).</summary>
+    /// <summary>
+    /// Exit codes besides 0: the window could not open or another copy runs on the data folder (1), a bad command
+    /// line, scene or path (2), a run that went wrong (3).
+    /// </summary>
     public const int ExitBadCommandLine = 2, ExitRunFailed = 3;
 
     public static int Main(string[] args)
@@ -31,7 +34,18 @@ public static class Program
             return 0;
         }
 
+        if (StartChecks.Check(cl) is string bad)
+        {
+            Console.Error.WriteLine($"Scooper: {bad}");
+            return ExitBadCommandLine;
+        }
         if (cl.dataDir != null) Paths.UseRoot(cl.dataDir);
+        using var dataLock = DataFolderLock.TryTake(Paths.DataDir, out bool taken, out string lockProblem);
+        if (dataLock == null)
+        {
+            Console.Error.WriteLine($"Scooper: {lockProblem}");
+            return taken ? 1 : ExitBadCommandLine;
+        }
         // The game's frames are measured from its home screen on (the loading bar's are no play); a developer's
         // scene has no home screen, so all of its frames count.
         var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? Ui.UI.HomeMark : null) : null;
@@ -73,7 +87,11 @@ public static class Program
             if (stats != null)
             {
                 FrameStats.Stop();
-                stats.Write(cl.frameStatsPath!, cl.headless ? "headless" : "window");
+                try { stats.Write(cl.frameStatsPath!, cl.headless ? "headless" : "window"); }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"Scooper: the frame statistics could not be written to {cl.frameStatsPath} ({ex.Message}).");
+                }
             }
         }
     }
@@ -92,14 +110,24 @@ public static class Program
     }
 
     /// <summary>Writes the report and turns what went wrong into the exit code.</summary>
-    private static int Finish(SoakReport report, string? path)
+    internal static int Finish(SoakReport report, string? path)
     {
         var problems = report.Judge();
         if (path != null)
         {
-            var full = Path.GetFullPath(path);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, report.ToJson());
+            var json = report.ToJson();
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllText(full, json);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // The run is done and cannot be had again: its result goes where it can still be read.
+                Console.Error.WriteLine($"Scooper: the report could not be written to {path} ({ex.Message}); here it is:");
+                Console.Error.WriteLine(json);
+            }
         }
         foreach (var p in problems) Console.Error.WriteLine($"Scooper: {p}");
         return problems.Count == 0 ? 0 : ExitRunFailed;

@@ -11,6 +11,12 @@ public static class Scenes
     public const string Loading = LoadingScene.Name;
     public const string Main = GameManager.MainSceneName;
 
+    /// <summary>Every scene <see cref="RegisterAll"/> registers, so a name can be checked before anything starts.</summary>
+    public static readonly IReadOnlyList<string> Names =
+    [
+        Loading, Main, Demo, Gallery, Debugging.UiShowcaseScene.Name, Picking.BallField.Name, Debugging.PhysicsReplayScene.Name,
+    ];
+
     public static void RegisterAll()
     {
         Levels.StagePrefabs.Register();

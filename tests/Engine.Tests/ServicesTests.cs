@@ -53,6 +53,56 @@ public class ServicesTests
         Assert.False(File.Exists(Paths.SettingsFile));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("huge")]
+    public void Settings_that_are_no_small_regular_file_are_never_read_in_and_a_save_puts_a_file_in_place(string what)
+    {
+        using var f = new EngineFixture();
+        if (what == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", [Paths.SettingsFile]);
+            p.WaitForExit();
+        }
+        else if (what == "huge")
+        {
+            using var file = File.Create(Paths.SettingsFile);
+            file.SetLength(3L << 30); // sparse
+        }
+        else File.CreateSymbolicLink(Paths.SettingsFile, what);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(StoredSettings.HasKey("haptic")); // a FIFO opened here would wait for ever
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+
+        StoredSettings.SetInt("haptic", 0);
+        StoredSettings.Save();
+        StoredSettings.Unload();
+        Assert.Equal(0, StoredSettings.GetInt("haptic", -1));
+    }
+
+    [Fact]
+    public void Settings_edited_by_hand_with_a_byte_order_mark_and_windows_line_ends_read_alike()
+    {
+        using var f = new EngineFixture();
+        File.WriteAllText(Paths.SettingsFile, "# mine\r\nhaptic=0\r\nlowpoly = 1\r\n", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        StoredSettings.Unload();
+        Assert.Equal((0, 1), (StoredSettings.GetInt("haptic", -1), StoredSettings.GetInt("lowpoly", -1)));
+        Assert.Empty(f.logs);
+    }
+
+    [Fact]
+    public void A_settings_write_cut_short_by_a_kill_leaves_no_temporary_file_once_the_settings_are_read_again()
+    {
+        using var f = new EngineFixture();
+        var stale = Path.Combine(f.dataDir, ".settings.ini.999999999.tmp");
+        File.WriteAllText(stale, "haptic=1\n");
+        StoredSettings.Unload();
+        StoredSettings.HasKey("haptic");
+        Assert.False(File.Exists(stale));
+    }
+
     [Fact]
     public void Logs_from_other_threads_arrive_on_the_main_thread_at_the_next_frame()
     {

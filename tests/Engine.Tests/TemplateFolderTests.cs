@@ -94,4 +94,29 @@ public class TemplateFolderTests
         Assert.Null(f.templates.Load("Stages/9"));
         Assert.Contains("line 3: the template makes more than", Assert.Single(f.fixture.logs).text);
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public void A_template_that_is_no_regular_file_is_one_error_and_never_read(string target)
+    {
+        using var f = new Folder();
+        var file = Path.Combine(f.root, "Stages", "7.txt");
+        if (target == "fifo")
+        {
+            using var p = System.Diagnostics.Process.Start("mkfifo", [file]);
+            p.WaitForExit();
+        }
+        else File.CreateSymbolicLink(file, target);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(f.templates.Load("Stages/7")); // a FIFO opened here would wait for a writer for ever
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+        Assert.Null(f.templates.Load("Stages/7"));
+
+        var error = Assert.Single(f.fixture.logs, l => l.type is LogType.Error or LogType.Warning);
+        Assert.Contains("\"Stages/7\"", error.text);
+        Assert.Contains("not a regular file", error.text);
+    }
 }

@@ -80,6 +80,7 @@ public class DatabaseTests
     {
         using var f = new GameFixture();
         var (game, db) = Store();
+        db.Create();
         game.level = level;
         game.score = score;
         game.skin = skin;
@@ -187,7 +188,12 @@ public class DatabaseTests
         using var stream = File.OpenRead(f.SavePath);
         var table = (ClassRecord)NrbfDecoder.Decode(stream);
         Assert.Equal(5, ((SZArrayRecord<SerializationRecord>)table.GetSerializationRecord("Keys")!).Length);
-        Assert.Empty(f.Problems);
+        // What the file lacked fell back: said once, with the file as it was kept beside it.
+        var warning = Assert.Single(f.Problems);
+        Assert.Equal(LogType.Warning, warning.type);
+        foreach (var key in new[] { "score", "skins", "skin", "unlocked" }) Assert.Contains($"\"{key}\" (missing)", warning.text);
+        Assert.DoesNotContain("\"level\"", warning.text);
+        Assert.Equal(OneEntry("level", BoxedInt(12)), File.ReadAllBytes(Assert.Single(f.DataFiles("game.save.damaged-*"))));
     }
 
     [Theory]
@@ -205,10 +211,14 @@ public class DatabaseTests
     public void An_entry_of_another_type_or_out_of_range_counts_as_missing(string key, string value, string after)
     {
         using var f = new GameFixture();
-        f.WriteSave(OneEntry(key, value, after));
+        var bytes = OneEntry(key, value, after);
+        f.WriteSave(bytes);
         AssertFresh(LoadFresh());
-        Assert.Empty(f.Problems);
-        Assert.Single(f.DataFiles("*game.save*"));
+        var warning = Assert.Single(f.Problems);
+        Assert.Equal(LogType.Warning, warning.type);
+        Assert.Contains($"\"{key}\" (", warning.text);
+        Assert.DoesNotContain($"\"{key}\" (missing)", warning.text);
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(f.DataFiles("game.save.damaged-*"))));
     }
 
     [Fact]
@@ -242,7 +252,6 @@ public class DatabaseTests
             { "a string", Bytes($"{Header} 06 01000000 {Lps("level")} {End}") },
             { "an int array", Bytes($"{Header} 0F 01000000 02000000 08 0C000000 00000000 {End}") },
             { "another class", renamed },
-            { "a key that is not text", Replace(OneEntry("x", BoxedInt(1)), Key(4, "x"), BoxedInt(1)) },
             { "keys and values of two lengths", Bytes(string.Join(" ", Header, HashtableRecord(1), ObjectArray(2, Key(4, "level")), ObjectArray(3), End)) },
             { "a flag array longer than the file", Bytes(string.Join(" ", Header, HashtableRecord(1), ObjectArray(2, Key(4, "skins")), ObjectArray(3, Reference(5)), "0F 05000000 FFFFFF7F 01 0101", End)) },
             { "far too big", huge },

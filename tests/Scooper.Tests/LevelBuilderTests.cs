@@ -248,7 +248,7 @@ public class LevelBuilderTests
     }
 
     [Fact]
-    public void A_broken_stage_file_leaves_only_its_stage_empty()
+    public void A_broken_stage_file_is_one_error_and_only_its_stage_plays_the_stand_in()
     {
         using var w = new LevelWorld(stageFiles: new Dictionary<string, string>
         {
@@ -258,7 +258,8 @@ public class LevelBuilderTests
         });
         var level = w.Build(1);
 
-        Assert.Equal([1, 0, 1], level.trnBalls.Select(g => g.childCount));
+        Assert.Equal([1, 1, 1], level.trnBalls.Select(g => g.childCount));
+        Assert.Equal(["Stage 1", "Fallback stage", "Stage 50"], level.trnBalls.Select(g => g.GetChild(0).gameObject.name));
         var (text, type) = Assert.Single(w.Problems);
         Assert.Equal(LogType.Error, type);
         Assert.Contains("Stages/9", text);

@@ -53,14 +53,24 @@ public static class StoredSettings
         lock (s_lock) s_values = null;
     }
 
+    /// <summary>A settings file is a few lines; one far bigger is not ours and is never read into memory.</summary>
+    public const int MaxBytes = 64 * 1024;
+
     private static Dictionary<string, int> Load(string path)
     {
+        RemoveStaleTemporaries(path);
         var values = new Dictionary<string, int>();
-        if (!File.Exists(path)) return values;
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return values;
+        var bytes = SmallFile.Read(path, MaxBytes, out string problem);
+        // Nothing to read (an empty file, or a FIFO or device in its place): the defaults apply, and the next
+        // save puts a real file there.
+        if (bytes == null && problem == SmallFile.Nothing) return values;
         try
         {
+            if (bytes == null) throw new IOException(problem);
             int lineNo = 0;
-            foreach (var raw in File.ReadAllLines(path, Encoding.UTF8))
+            var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF'); // a hand edit may add a BOM
+            foreach (var raw in text.Split('\n'))
             {
                 lineNo++;
                 var line = raw.Trim();
@@ -73,7 +83,7 @@ public static class StoredSettings
             }
             return values;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException or DecoderFallbackException or ArgumentException)
         {
             var aside = Paths.AsideName(path, "unreadable");
             try { File.Move(path, aside); }
@@ -81,5 +91,26 @@ public static class StoredSettings
             Debug.LogWarning($"The stored settings in {path} could not be read ({ex.Message}); defaults apply, the file was kept as {aside}.");
             return [];
         }
+    }
+
+    /// <summary>
+    /// Temporary files of settings writes that a kill interrupted. The settings folder may serve more than one
+    /// data folder, so only those of processes that are gone are removed.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (dir == null || !Directory.Exists(dir)) return;
+            var prefix = $".{Path.GetFileName(path)}.";
+            foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+            {
+                var pid = Path.GetFileName(tmp)[prefix.Length..^".tmp".Length];
+                if (int.TryParse(pid, out int id) && id != Environment.ProcessId && OperatingSystem.IsLinux() && !Directory.Exists($"/proc/{id}"))
+                    File.Delete(tmp);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }

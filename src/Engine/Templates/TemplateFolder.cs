@@ -12,7 +12,7 @@ public sealed partial class TemplateFolder
     public const string Extension = ".txt";
 
     /// <summary>Template files are small; anything bigger is not one.</summary>
-    public const long MaxFileBytes = 1 << 20;
+    public const int MaxFileBytes = 1 << 20;
 
     private readonly string _root;
     private readonly Dictionary<string, Regex> _allowed = new(StringComparer.Ordinal);
@@ -62,12 +62,15 @@ public sealed partial class TemplateFolder
             if (_parsed.TryGetValue(path, out var known)) return known;
         var file = FileFor(path);
         TemplateDocument? doc = null;
-        if (file != null && File.Exists(file))
+        if (file != null && (File.Exists(file) || new FileInfo(file).LinkTarget != null))
         {
             try
             {
-                if (new FileInfo(file).Length > MaxFileBytes) throw new TemplateSyntaxException(1, $"the file is larger than {MaxFileBytes} bytes");
-                doc = TemplateParser.Parse(File.ReadAllText(file), path);
+                // Bounded, and regular files only: a FIFO would hang the loader, a link to /dev/zero fill memory.
+                var bytes = SmallFile.Read(file, MaxFileBytes, out string problem)
+                    ?? throw new TemplateSyntaxException(1, $"the file cannot be read: {problem}");
+                using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                doc = TemplateParser.Parse(reader.ReadToEnd(), path);
             }
             catch (TemplateSyntaxException ex)
             {

@@ -15,6 +15,12 @@ public sealed class Database(GameManager game)
 
     private readonly GameManager game = game;
     private readonly MemoryStream _buffer = new(512);
+    /// <summary>
+    /// Set once the controller's progress came from a load or a fresh start. Until then a save would write
+    /// whatever a failed start-up left in the fields over the player's progress, so nothing is written.
+    /// </summary>
+    private bool _ready;
+    private bool _refusedOnce;
 
     /// <summary>The save file: the persistent data folder's "game.save".</summary>
     public static string SavePath => Path.Combine(Application.persistentDataPath, Global.DB_FILE);
@@ -42,49 +48,87 @@ public sealed class Database(GameManager game)
 
     /// <summary>
     /// Reads the save file into the controller, then writes it back at once, completed with the defaults of any
-    /// entry that was missing or held another type. A file that cannot be read is kept aside and play starts afresh.
+    /// entry that was missing or held another type. A file that cannot be read is kept aside and play starts
+    /// afresh; a readable one whose entries are not all taken as stored is copied aside, so nothing the player had
+    /// is lost for good, and one warning names the entries that fell back.
     /// </summary>
     public void Load()
     {
         var path = SavePath;
         SaveWriter.Flush(); // a save just asked for (a reset, a level skip) must be read back
-        if (!File.Exists(path))
+        RemoveStaleTemporaries(path);
+        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null)
         {
             Create();
             return;
         }
 
-        Dictionary<string, object>? entries;
-        string problem;
-        try
-        {
-            // Never read a huge file into memory: it cannot be a save file.
-            if (new FileInfo(path).Length > SaveFile.MaxBytes)
-            {
-                entries = null;
-                problem = "the file is far too big";
-            }
-            else entries = SaveFile.Read(File.ReadAllBytes(path), out problem);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            entries = null;
-            problem = ex.Message;
-        }
-
-        if (entries == null)
+        var bytes = SmallFile.Read(path, SaveFile.MaxBytes, out string problem);
+        var contents = bytes == null ? null : SaveFile.Decode(bytes, out problem);
+        if (contents == null)
         {
             KeepAside(path, problem);
             Create();
             return;
         }
 
-        game.level = entries.TryGetValue("level", out var v) && v is int level && level >= 1 ? level : 1;
-        game.score = entries.TryGetValue("score", out v) && v is int score ? score : 0;
-        game.skins = entries.TryGetValue("skins", out v) && v is bool[] skins ? Complete(skins, NewSkins()) : NewSkins();
-        game.skin = entries.TryGetValue("skin", out v) && v is int skin && skin is >= 0 and < SkinCount ? skin : DefaultSkin;
-        game.unlocked = entries.TryGetValue("unlocked", out v) && v is bool[] unlocked ? Complete(unlocked, new bool[UnlockCount]) : new bool[UnlockCount];
+        var fellBack = new List<string>(contents.ignored);
+        game.level = Int(contents, "level", 1, static n => n >= 1 ? null : "no level is below 1", fellBack);
+        game.score = Int(contents, "score", 0, static _ => null, fellBack);
+        game.skins = Flags(contents, "skins", fellBack) is bool[] skins ? Complete(skins, NewSkins()) : NewSkins();
+        game.skin = Int(contents, "skin", DefaultSkin, static n => n is >= 0 and < SkinCount ? null : "no such skin", fellBack);
+        game.unlocked = Flags(contents, "unlocked", fellBack) is bool[] unlocked ? Complete(unlocked, new bool[UnlockCount]) : new bool[UnlockCount];
+        int unknown = 0;
+        foreach (var key in contents.entries.Keys)
+            if (!KnownKeys.Contains(key) && unknown++ < SaveContents.NamedAtMost)
+                fellBack.Add($"\"{SaveDecoder.Shown(key)}\" (not an entry the game keeps)");
+        int unnamed = Math.Max(0, contents.ignoredCount - SaveContents.NamedAtMost) + Math.Max(0, unknown - SaveContents.NamedAtMost);
+        if (unnamed > 0) fellBack.Add($"{unnamed} more entries passed over");
+
+        if (fellBack.Count > 0) CopyAside(path, bytes!, fellBack);
+        _ready = true;
         Save();
+    }
+
+    private static readonly string[] KnownKeys = ["level", "score", "skins", "skin", "unlocked"];
+
+    /// <summary>
+    /// A stored integer, or the default with a note why. An integer of another width is taken when it fits, but
+    /// still counts as not taken as stored: the rewrite changes its type.
+    /// </summary>
+    private static int Int(SaveContents contents, string key, int defaultValue, Func<int, string?> check, List<string> fellBack)
+    {
+        if (!contents.entries.TryGetValue(key, out var v))
+        {
+            fellBack.Add($"\"{key}\" (missing)");
+            return defaultValue;
+        }
+        if (v.value is int n)
+        {
+            var wrong = check(n);
+            if (wrong == null) return n;
+            fellBack.Add($"\"{key}\" ({n}: {wrong})");
+            return defaultValue;
+        }
+        if (v.value is long wide && wide is >= int.MinValue and <= int.MaxValue && check((int)wide) == null)
+        {
+            fellBack.Add($"\"{key}\" (stored as {v.kind}, taken as {wide})");
+            return (int)wide;
+        }
+        fellBack.Add($"\"{key}\" ({(v.value is long l ? $"the {v.kind} {l}" : v.kind)}, not a whole number the game can take)");
+        return defaultValue;
+    }
+
+    private static bool[]? Flags(SaveContents contents, string key, List<string> fellBack)
+    {
+        if (!contents.entries.TryGetValue(key, out var v))
+        {
+            fellBack.Add($"\"{key}\" (missing)");
+            return null;
+        }
+        if (v.value is bool[] flags) return flags;
+        fellBack.Add($"\"{key}\" ({v.kind}, not flags)");
+        return null;
     }
 
     /// <summary>
@@ -93,6 +137,12 @@ public sealed class Database(GameManager game)
     /// </summary>
     public void Save()
     {
+        if (!_ready)
+        {
+            if (!_refusedOnce) Debug.LogWarning("The progress was never loaded, so it is not saved: the save file stays as it is.");
+            _refusedOnce = true;
+            return;
+        }
         _buffer.SetLength(0);
         SaveFile.Write(_buffer,
         [
@@ -113,6 +163,7 @@ public sealed class Database(GameManager game)
         game.skin = DefaultSkin;
         game.skins = NewSkins();
         game.unlocked = new bool[UnlockCount];
+        _ready = true;
         Save();
     }
 
@@ -132,6 +183,40 @@ public sealed class Database(GameManager game)
         if (stored.Length >= defaults.Length) return stored;
         stored.CopyTo(defaults, 0);
         return defaults;
+    }
+
+    /// <summary>Keeps the bytes as they were read beside the save, before the load's rewrite replaces them.</summary>
+    private static void CopyAside(string path, byte[] bytes, List<string> fellBack)
+    {
+        var aside = Paths.AsideName(path, "damaged");
+        try
+        {
+            Paths.WriteAtomic(aside, bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            aside = $"(it could not be copied: {ex.Message})";
+        }
+        Debug.LogWarning($"The save file {path} was not all taken as stored ({string.Join(", ", fellBack)}); the rest was kept, and the file as it was is kept as {aside}.");
+    }
+
+    /// <summary>
+    /// Temporary files of saves that a kill or a full disk interrupted. Only one copy of the game uses a data
+    /// folder, and this one's own writes are all done, so every one of them is stale.
+    /// </summary>
+    private static void RemoveStaleTemporaries(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(dir)) return;
+            foreach (var tmp in Directory.EnumerateFiles(dir, $".{Path.GetFileName(path)}.*.tmp"))
+                File.Delete(tmp);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"A stale temporary save file could not be removed: {ex.Message}");
+        }
     }
 
     private static void KeepAside(string path, string problem)

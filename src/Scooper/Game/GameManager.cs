@@ -197,7 +197,7 @@ public class GameManager : Behaviour
         isPlayable = false;
         ui.HideAll();
         stage = 1;
-        level++;
+        level = NextLevel(level);
         AddLevel();
         if (oldLevel != null) Destroy(oldLevel.goConfetti, 1f);
     }
@@ -301,7 +301,10 @@ public class GameManager : Behaviour
     public void SetPlayable(bool val) => isPlayable = val;
 
     /// <summary>Adds <paramref name="val"/> to the score (the store passes a negative price).</summary>
-    public void SetScore(int val) => score += val;
+    public void SetScore(int val) => score = (int)Math.Clamp((long)score + val, int.MinValue, int.MaxValue);
+
+    /// <summary>The level after <paramref name="level"/>; the counter stops at its top instead of wrapping to a negative level.</summary>
+    public static int NextLevel(int level) => level == int.MaxValue ? level : level + 1;
 
     // Testers' operations ------------------------------------------------------------------------
 
@@ -315,7 +318,7 @@ public class GameManager : Behaviour
     /// <summary>One level on or back, saved, then the main scene anew. Never below level 1, which has no table row.</summary>
     public void SkipLevel(bool next)
     {
-        level = next ? level + 1 : Math.Max(1, level - 1);
+        level = next ? NextLevel(level) : Math.Max(1, level - 1);
         db.Save();
         Reload();
     }

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Formats.Nrbf;
 using System.Text;
 
 namespace Scooper.Game;
@@ -7,7 +5,7 @@ namespace Scooper.Game;
 /// <summary>
 /// The save file's format: one System.Collections.Hashtable in MS-NRBF, laid out as the .NET Framework's binary
 /// formatter lays one out. Nothing supported writes this format any more, so the writer is our own; the reader is
-/// System.Formats.Nrbf, which decodes records without ever creating objects from the stream.
+/// <see cref="SaveDecoder"/>, which decodes records without ever creating objects from the stream.
 /// </summary>
 internal static class SaveFile
 {
@@ -152,58 +150,27 @@ internal static class SaveFile
     private static readonly int[] s_sizes = [3, 7, 17, 37, 89, 197, 431, 919, 1931, 4049, 8419];
 
     /// <summary>
-    /// Reads a hashtable written as above. Gives its entries whose keys are text and whose values are 32-bit
-    /// integers or boolean arrays; entries of any other value type are left out. Gives null, with the reason, when
-    /// the bytes are not such a hashtable: empty, truncated, not NRBF, another root object, keys that are not text.
+    /// Reads a hashtable written as above: its text-keyed entries whose values are 32-bit integers or boolean
+    /// arrays; other entries are left out. Null, with the reason, when the bytes are not a readable hashtable.
     /// </summary>
     public static Dictionary<string, object>? Read(byte[] bytes, out string problem)
     {
-        problem = "";
-        if (bytes.Length == 0) { problem = "the file is empty"; return null; }
-        if (bytes.Length > MaxBytes) { problem = "the file is far too big"; return null; }
-        try
+        var contents = Decode(bytes, out problem);
+        if (contents == null) return null;
+        var entries = new Dictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (key, value) in contents.entries)
+            if (value.value is int or bool[]) entries[key] = value.value;
+        return entries;
+    }
+
+    /// <summary>Everything a readable save holds, as stored; null, with the reason, when it is not one.</summary>
+    public static SaveContents? Decode(byte[] bytes, out string problem)
+    {
+        if (bytes.Length > MaxBytes)
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            if (!NrbfDecoder.StartsWithPayloadHeader(stream)) { problem = "the file is not in the binary serialisation format"; return null; }
-            var root = NrbfDecoder.Decode(stream);
-            if (root is not ClassRecord table || !table.TypeNameMatches(typeof(Hashtable)))
-            {
-                problem = "the file does not hold a hashtable";
-                return null;
-            }
-            if (!table.HasMember("Keys") || !table.HasMember("Values")
-                || table.GetSerializationRecord("Keys") is not SZArrayRecord<SerializationRecord> keyRecords
-                || table.GetSerializationRecord("Values") is not SZArrayRecord<SerializationRecord> valueRecords
-                || keyRecords.Length != valueRecords.Length)
-            {
-                problem = "the hashtable's keys and values are not two arrays of one length";
-                return null;
-            }
-            var keys = keyRecords.GetArray();
-            var values = valueRecords.GetArray();
-            var entries = new Dictionary<string, object>(StringComparer.Ordinal);
-            for (int i = 0; i < keys.Length; i++)
-            {
-                if (keys[i] is not PrimitiveTypeRecord<string> key)
-                {
-                    problem = "a key of the hashtable is not text";
-                    return null;
-                }
-                object? value = values[i] switch
-                {
-                    PrimitiveTypeRecord<int> n => n.Value,
-                    SZArrayRecord<bool> flags => flags.GetArray(),
-                    _ => null,
-                };
-                if (value != null) entries.TryAdd(key.Value, value);
-            }
-            return entries;
-        }
-        catch (Exception ex)
-        {
-            // Whatever the decoder objects to, the file is not one we can use.
-            problem = ex.Message;
+            problem = "the file is far too big";
             return null;
         }
+        return SaveDecoder.Decode(bytes, out problem);
     }
 }

@@ -61,8 +61,8 @@ public sealed class SoakReport
     }
 
     /// <summary>
-    /// Memory is compared from this many levels on: until the stage files of every level have been built once,
-    /// it grows with their cached templates.
+    /// Memory is compared on runs of this many levels or more, from the reading after a quarter of them (taken
+    /// once every stage template is cached) to the reading at the end.
     /// </summary>
     public const int MemoryCheckFrom = 100;
     public const double MemoryGrowthAllowed = 0.10;
@@ -352,6 +352,11 @@ public sealed class SoakRun : Behaviour
         int first = Math.Max(1, (levels ?? 0) / 4);
         if (done == first || done == levels || levels == null && done > 0)
         {
+            // Every stage template is cached once built, and the levels after this one still build new ones
+            // (above level 50 they are drawn at random): build them all now, so the growth judged later is
+            // the run's own and not the cache filling up.
+            if (report.memoryFirst == 0)
+                foreach (var path in StageTemplates.AllPaths) Resources.Load(path);
             long memory = GC.GetTotalMemory(forceFullCollection: true);
             if (done == first && report.memoryFirst == 0)
             {

@@ -142,7 +142,14 @@ public class Level : Behaviour
 
     private void Fill(int group, GameObject? template)
     {
-        if (template == null || group >= trnBalls.Length) return;
+        if (group >= trnBalls.Length) return;
+        if (template == null)
+        {
+            // A stage with nothing in it could never open its gate.
+            int goal = (game?.goal ?? 0) + 10 * (group + 1);
+            FallbackStage.Report(stagePaths[group] ?? "?", group + 1, goal);
+            template = FallbackStage.Build(goal);
+        }
         var copy = Instantiate(template, trnBalls[group]);
         // The level brings its own road; the stage's piece only shows the designer where the stage lies.
         copy.transform.Find("Road")?.gameObject.SetActive(false);

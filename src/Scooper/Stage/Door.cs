@@ -116,7 +116,7 @@ public class Door : Behaviour
         if (!isRunning && !isEnded) isRunning = true;
         collected++;
         var game = GameManager.instance;
-        if (game != null) game.score++;
+        game?.SetScore(1);
     }
 
     /// <summary>Decides the gate, once: the first check to run wins.</summary>

@@ -77,7 +77,7 @@ public class UIGame : Behaviour
         {
             level = game.level;
             SetText(lblLevel, level);
-            SetText(lblNextLevel, level + 1);
+            SetText(lblNextLevel, GameManager.NextLevel(level));
         }
         if (game.score != score)
         {
