@@ -33,6 +33,7 @@ public static class EngineReset
         Audio.AudioSource.backend = null;
         RenderSettings.Reset();
         Physics.Physics.ResetSettings();
+        Screen.bottomInset = 0f;
     }
 }
 

@@ -95,6 +95,7 @@ public static class MainScene
         screens.AddComponent<CanvasScaler>();
         Stretch(screens.AddComponent<RectTransform>());
         var ui = screens.AddComponent<UI>();
+        screens.AddComponent<Ads.BannerSpace>();
         ui.preGame = assets.preGame;
         ui.preGameOver = assets.preGameOver;
         ui.preLevelComplete = assets.preLevelComplete;

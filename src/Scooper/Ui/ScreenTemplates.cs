@@ -73,7 +73,9 @@ public static class ScreenTemplates
         var prompt = Node("Prompt", hud.lyrHand.transform, Middle, new Vector2(0, -230), new Vector2(700, 420));
         Picture("Arrows", prompt.transform, UiArt.SwipeArrows, Middle, new Vector2(0, 90), new Vector2(480, 144), new Color(1, 1, 1, 0.9f));
         Picture("Hand", prompt.transform, UiArt.Hand, Middle, new Vector2(-200, -20), new Vector2(230, 230));
-        Label("Caption", prompt.transform, "DRAG TO PLAY", 64, Color.white, Middle, new Vector2(0, -200), new Vector2(700, 90), shadow: true);
+        // Above the arrows, clear of the picker, ringed in ink so it reads on any road and any skin.
+        var caption = Label("Caption", prompt.transform, "DRAG TO PLAY", 76, Color.white, Middle, new Vector2(0, 210), new Vector2(760, 100));
+        Ring(caption, 4);
         var swipe = new AnimationClip("Swipe", 2.4f, loop: true)
             .AnchoredPosition("Hand", Ease.EaseInOut, (0f, new Vector2(-200, -20)), (1.2f, new Vector2(200, -20)), (2.4f, new Vector2(-200, -20)));
         Animate(prompt, "Hand Prompt", swipe);

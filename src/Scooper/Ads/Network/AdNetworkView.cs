@@ -126,13 +126,18 @@ public sealed class AdNetworkView : IEngineModule
     {
         var layout = AdLayout.For(width, height, state.banner);
         float time = Time.unscaledTime;
-        if (state.banner is { } banner && state.fullscreen == null) DrawBanner(dl, layout, banner, time);
+        if (state.banner is { } banner && state.fullscreen == null) DrawBanner(dl, layout, banner, width, time);
         if (state.fullscreen is { } ad) DrawFullscreen(dl, layout, ad, width, height, time);
         if (state.consent) DrawConsent(dl, layout, width, height);
     }
 
-    private static void DrawBanner(DrawList2D dl, AdLayout layout, BannerView banner, float time) =>
-        HouseAds.DrawBanner(dl, layout.banner, layout.bannerClose, banner.creative, time);
+    private static void DrawBanner(DrawList2D dl, AdLayout layout, BannerView banner, int width, float time)
+    {
+        // The strip the view keeps free is the banner's across the whole window.
+        var r = layout.banner;
+        if (r.width < width) dl.FillRect(new Rect(0, r.y, width, r.height), new Color(0.12f, 0.1f, 0.2f, 1f));
+        HouseAds.DrawBanner(dl, r, layout.bannerClose, banner.creative, time);
+    }
 
     private static void DrawFullscreen(DrawList2D dl, AdLayout layout, FullscreenView ad, int width, int height, float time) =>
         HouseAds.DrawFullscreen(dl, layout, ad, width, height, time);
@@ -174,7 +179,8 @@ internal readonly record struct AdLayout(Rect banner, Rect bannerClose, Rect adB
     public static AdLayout For(int width, int height, BannerView? bannerView)
     {
         var size = bannerView?.size ?? new AdSize(320, 50);
-        float scale = Math.Min(1f, width / (float)size.width);
+        // Never wider than the window, nor taller than a tenth of it: a landscape window keeps its view.
+        float scale = Math.Min(1f, Math.Min(width / (float)size.width, height * 0.1f / size.height));
         float bw = size.width * scale, bh = size.height * scale;
         bool top = bannerView?.position == AdNetwork.PositionTop;
         var banner = new Rect((width - bw) / 2f, top ? 0 : height - bh, bw, bh);
