@@ -18,7 +18,17 @@ public sealed class BannerSpace : Behaviour
         return AdLayout.For(width, height, b).banner.height;
     }
 
-    protected override void LateUpdate() => Apply(BannerHeight(Screen.width, Screen.height));
+    private (int inset, int width, int height) _logged = (-1, 0, 0);
+
+    protected override void LateUpdate()
+    {
+        Apply(BannerHeight(Screen.width, Screen.height));
+        // Said on every change, so that a test or a look at the log can tell what the view kept free.
+        var now = ((int)MathF.Round(Screen.bottomInset), Screen.width, Screen.height);
+        if (now == _logged) return;
+        _logged = now;
+        Debug.Log($"Banner space: {now.Item1} px of {now.Item2}x{now.Item3}");
+    }
 
     protected override void OnDestroy() => Apply(0f);
 
