@@ -36,6 +36,7 @@ internal static class HouseAds
     public static void DrawBanner(DrawList2D dl, Rect r, Rect close, int creative, float time)
     {
         var ad = For(creative);
+        dl.FillRect(r, ad.bottom);
         Gradient(dl, r, ad.top, ad.bottom, 8);
         dl.FillRect(new Rect(r.x, r.y, r.width, Math.Max(1f, r.height * 0.03f)), new Color(1, 1, 1, 0.5f));
 
