@@ -9,7 +9,7 @@ using static Scooper.Ui.ScreenKit;
 namespace Scooper.Game;
 
 /// <summary>
-/// The desktop's pause: Escape opens a small overlay with resume and quit and stops the game's clock; losing the
+/// The desktop's pause: Escape opens a small overlay with resume and quit (after closing any panel that is open) and stops the game's clock; losing the
 /// window's focus opens it too, and getting the focus back closes it again unless the player opened it.
 /// </summary>
 public sealed class PauseMenu : Behaviour
@@ -33,8 +33,9 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (overlay != null) Resume();
-        else Open(byFocus: false);
+        // The topmost panel goes first (this overlay is one of them); with none open, Escape pauses.
+        if (ClosesOnEscape.CloseTopmost()) return;
+        Open(byFocus: false);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -90,6 +91,7 @@ public sealed class PauseMenu : Behaviour
         root.SetActive(false);
         // Above the screens and the banner layer, and laid out like the screens, so it keeps its place at any size.
         root.AddComponent<Canvas>().sortingOrder = 100;
+        root.AddComponent<ClosesOnEscape>().close = Resume;
         root.AddComponent<CanvasScaler>();
         Stretch(root.AddComponent<RectTransform>());
         var t = root.transform;

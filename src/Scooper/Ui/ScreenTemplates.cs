@@ -196,6 +196,7 @@ public static class ScreenTemplates
     {
         var root = ScreenRoot(Store);
         var store = root.AddComponent<UIStore>();
+        store.asStore = root.AddComponent<AudioSource>();
         var t = root.transform;
         var back = new GameObject("Backdrop", t);
         Stretch(back.AddComponent<RectTransform>());
@@ -215,6 +216,8 @@ public static class ScreenTemplates
         Label("Hint", t, "TAP A SKIN TO BUY OR WEAR IT", 42, new Color(1, 1, 1, 0.85f), Bottom, new Vector2(0, 250), new Vector2(1000, 60), shadow: true);
         return root;
     }
+
+    public const string WornText = "WORN";
 
     /// <summary>One store slot, a template of its own: the store copies it nine times into its skins layer.</summary>
     public static GameObject SkinSlot()
@@ -245,6 +248,9 @@ public static class ScreenTemplates
         Picture("Lock", item.goLocked.transform, UiArt.Lock, Middle, new Vector2(0, 26), new Vector2(96, 96));
 
         item.goSelected = Picture("Selected", t, ScreenArt.Worn, Middle, new Vector2(0, 2), new Vector2(206, 236)).gameObject;
+        // The worn skin says so on a tag at its top, shown and hidden with the marker.
+        var tag = Picture("Tag", item.goSelected.transform, UiArt.Button(ButtonStyle.Green, 160, 64), Top, new Vector2(0, 14), new Vector2(130, 52));
+        Label("Worn", tag.transform, WornText, 30, Color.white, Middle, new Vector2(0, 3), new Vector2(130, 44), shadow: true);
         return root;
     }
 
