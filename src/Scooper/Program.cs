@@ -62,6 +62,7 @@ public static class Program
                     height = 960,
                     frames = cl.frames,
                     screenshotPath = cl.screenshotPath,
+                    rememberPlacement = cl.scene == null,
                 };
                 code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
             }
@@ -84,6 +85,8 @@ public static class Program
         var parts = new GameObject("Run");
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
+        parts.AddComponent<ViewShake>();
+        GameSettings.ApplyStored();
         if (cl.autoplay) parts.AddComponent<Autopilot>();
         if (cl.levels == null && cl.reportPath == null) return null;
         var soak = parts.AddComponent<SoakRun>();

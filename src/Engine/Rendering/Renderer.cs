@@ -112,7 +112,17 @@ public sealed class Camera : Component
     protected override void OnEnable() => World.Current?.Registry<Camera>().Add(this);
     protected override void OnDisable() => World.Current?.Registry<Camera>().Remove(this);
 
-    public Matrix4x4 ViewMatrix => Matrix4x4.CreateLookAt(transform.position, transform.position + transform.forward, transform.up);
+    /// <summary>A shift of the view alone, in world units (a shake): it moves what is drawn, never the camera's object.</summary>
+    public Vector3 viewOffset;
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var eye = transform.position + viewOffset;
+            return Matrix4x4.CreateLookAt(eye, eye + transform.forward, transform.up);
+        }
+    }
 
     /// <summary>
     /// The view the backend draws with: <see cref="ViewMatrix"/> followed by mirroring x, so that the left-handed

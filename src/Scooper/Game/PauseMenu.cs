@@ -15,7 +15,7 @@ namespace Scooper.Game;
 public sealed class PauseMenu : Behaviour
 {
     public const string OverlayName = "Pause";
-    public const string ResumeName = "Resume", QuitName = "Quit";
+    public const string ResumeName = "Resume", QuitName = "Quit", SettingsName = "Settings";
 
     /// <summary>True while the game stands paused behind the overlay.</summary>
     public static bool isOpen { get; private set; }
@@ -78,6 +78,8 @@ public sealed class PauseMenu : Behaviour
 
     public void OnClickResume() => Resume();
 
+    public void OnClickSettings() => SettingsPanel.Open();
+
     /// <summary>Saves, then leaves as the window's close button does.</summary>
     public void OnClickQuit()
     {
@@ -99,6 +101,7 @@ public sealed class PauseMenu : Behaviour
         var card = Card("Card", t, Middle, new Vector2(0, 0), new Vector2(760, 720)).transform;
         Label("Title", card, "PAUSED", 110, Ink, Top, new Vector2(0, -140), new Vector2(700, 140));
         WideButton(ResumeName, card, ButtonStyle.Green, Icons.Kind.Play, "RESUME", Middle, new Vector2(0, -40), this, nameof(OnClickResume), 560, 160);
+        PictureButton(SettingsName, card, UiArt.IconButton(ButtonStyle.Purple, Icons.Kind.Settings, 120), TopRight, new Vector2(-80, -80), new Vector2(110, 110), this, nameof(OnClickSettings));
         WideButton(QuitName, card, ButtonStyle.Red, Icons.Kind.Close, "QUIT", Bottom, new Vector2(0, 150), this, nameof(OnClickQuit), 560, 160);
         root.SetActive(true);
         return root;

@@ -5,7 +5,7 @@ namespace Scooper.Ui;
 /// <summary>
 /// For screenshots and window tests: SCOOPER_SHOW_SCREEN names a screen to show once the game has started
 /// ("home", "play", "gameover", "levelcomplete", "unlock", "store", "bonus", "ad",
-/// "interstitial", "rewarded"). Unset, nothing changes.
+/// "interstitial", "rewarded", "settings"). Unset, nothing changes.
 /// SCOOPER_TRACE_SCREENS=1 logs the shown screens whenever they change, so a test driving the window can follow.
 /// </summary>
 public static class ScreenPreview
@@ -48,6 +48,10 @@ public static class ScreenPreview
                 ui.ShowBonus();
                 break;
             case "ad": ui.ShowAd(); break;
+            case "settings":
+                ui.ShowHome();
+                SettingsPanel.Open();
+                break;
             case "interstitial": ui.gameObject.AddComponent<AdPreview>().rewarded = false; break;
             case "rewarded": ui.gameObject.AddComponent<AdPreview>().rewarded = true; break;
         }

@@ -84,6 +84,7 @@ public static class ScreenTemplates
         var buttons = hud.lyrButtons.transform;
         hud.btnHaptic = PictureButton("Haptic", buttons, UiArt.IconButton(ButtonStyle.Blue, Icons.Kind.Haptic, 160), BottomLeft, new Vector2(130, 330), new Vector2(160, 160), hud, nameof(UIGame.OnClickHaptic)).GetComponent<Image>()!;
         hud.btnLowPoly = PictureButton("LowPoly", buttons, UiArt.IconButton(ButtonStyle.Purple, Icons.Kind.Water, 160), BottomLeft, new Vector2(310, 330), new Vector2(160, 160), hud, nameof(UIGame.OnClickOcean)).GetComponent<Image>()!;
+        PictureButton("Settings", buttons, UiArt.IconButton(ButtonStyle.Purple, Icons.Kind.Settings, 160), BottomLeft, new Vector2(130, 520), new Vector2(160, 160), hud, nameof(UIGame.OnClickSettings));
         var store = PictureButton("Store", buttons, UiArt.IconButton(ButtonStyle.Orange, Icons.Kind.Store, 200), BottomRight, new Vector2(-150, 345), new Vector2(200, 200), hud, nameof(UIGame.OnClickStore));
         Label("Caption", store.transform, "SKINS", 44, Color.white, Bottom, new Vector2(0, -14), new Vector2(200, 60), shadow: true);
 
