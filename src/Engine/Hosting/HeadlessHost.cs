@@ -34,6 +34,7 @@ public static class EngineReset
         RenderSettings.Reset();
         Physics.Physics.ResetSettings();
         Screen.bottomInset = 0f;
+        Screen.fullScreen = false;
         Audio.AudioListener.volume = 1f;
     }
 }
