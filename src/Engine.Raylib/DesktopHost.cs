@@ -99,6 +99,8 @@ public static class DesktopHost
                 UpdateScreen();
                 if (options.rememberPlacement) WindowPlacement.Track();
                 DesktopInput.Poll(Input.State);
+                Gamepad.Poll(Input.State);
+                CursorControl.Apply();
                 WindowKeys(Input.State);
                 bool focused = IsWindowFocused();
                 // A bare X server never gives focus; such a window keeps running as if focused.

@@ -86,6 +86,8 @@ public static class Program
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
         parts.AddComponent<ViewShake>();
+        parts.AddComponent<Ui.PadNavigator>();
+        parts.AddComponent<CursorWhileSteering>();
         GameSettings.ApplyStored();
         if (cl.autoplay) parts.AddComponent<Autopilot>();
         if (cl.levels == null && cl.reportPath == null) return null;

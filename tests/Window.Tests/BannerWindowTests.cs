@@ -44,6 +44,8 @@ public sealed class BannerWindowTests(DisplayFixture display, ITestOutputHelper 
         Check(game, Inset(full), "fullscreen.png");
 
         Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Exception", StringComparison.Ordinal));
+        // The test machine has no gamepad: the game neither sees one nor misses it.
+        Assert.DoesNotContain(game.Lines(), l => l.Contains("Gamepad", StringComparison.Ordinal));
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
     }
 

@@ -30,6 +30,8 @@ public sealed class InputState
     public readonly bool[] buttonDown = new bool[3];
     public readonly bool[] buttonUp = new bool[3];
     public Vector2 scrollDelta;
+    /// <summary>A gamepad's sideways steer, −1 (left) to 1 (right); 0 without a gamepad.</summary>
+    public float steerAxis;
     public readonly HashSet<KeyCode> keysHeld = [];
     public readonly HashSet<KeyCode> keysDown = [];
     public readonly HashSet<KeyCode> keysUp = [];
@@ -53,7 +55,14 @@ public sealed class InputState
         Array.Clear(buttonHeld);
         keysHeld.Clear();
         pointerPosition = Vector2.Zero;
+        steerAxis = 0f;
     }
+}
+
+/// <summary>The mouse cursor over the window: the backend shows or hides it as asked.</summary>
+public static class Cursor
+{
+    public static bool visible { get; set; } = true;
 }
 
 /// <summary>The pointer and keys, as the backend last saw them.</summary>
@@ -72,6 +81,9 @@ public static class Input
     public static bool GetMouseButton(int button) => button is >= 0 and < 3 && state.buttonHeld[button];
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && state.buttonDown[button];
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && state.buttonUp[button];
+
+    /// <summary>A gamepad's sideways steer, −1 to 1, past its dead zone.</summary>
+    public static float steerAxis => state.steerAxis;
 
     public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
     public static bool GetKeyDown(KeyCode key) => state.keysDown.Contains(key);

@@ -35,6 +35,7 @@ public static class EngineReset
         Physics.Physics.ResetSettings();
         Screen.bottomInset = 0f;
         Screen.fullScreen = false;
+        Cursor.visible = true;
         Audio.AudioListener.volume = 1f;
     }
 }
