@@ -86,6 +86,7 @@ public static class Program
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
         parts.AddComponent<ViewShake>();
+        parts.AddComponent<Picking.PickerContrast>();
         parts.AddComponent<Ui.PadNavigator>();
         parts.AddComponent<CursorWhileSteering>();
         GameSettings.ApplyStored();

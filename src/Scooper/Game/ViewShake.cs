@@ -6,8 +6,9 @@ using Scooper.Ads;
 namespace Scooper.Game;
 
 /// <summary>
-/// Vibration on the desktop: where a phone would buzz, the view gives a short gentle shake, while the player's
-/// vibration switch is on. Only the drawn view moves; the camera's object, and so the game, never does.
+/// The view's own moves. Vibration on the desktop: where a phone would buzz, the view gives a short gentle shake,
+/// while the player's vibration switch is on; and a grown picker pulls the view back. Only the drawn view moves;
+/// the camera's object, and so the game, never does.
 /// </summary>
 public sealed class ViewShake : Behaviour
 {
@@ -38,9 +39,29 @@ public sealed class ViewShake : Behaviour
         if (GameManager.instance is { haptic: true }) Shake(amplitude);
     }
 
+    /// <summary>How far the view pulls back and up from a picker grown to double size.</summary>
+    public static readonly Vector3 GrownPullBack = new(0f, 2.4f, -2.4f);
+
+    private Vector3 _pullBack;
+
+    /// <summary>The view's pull-back for a picker of this local scale: none at the base size, all of it at double size.</summary>
+    public static Vector3 PullBackFor(float scale)
+    {
+        float grown = Math.Clamp((scale - Picking.PickerPrefabs.BaseScale) / (Picking.PickerPrefabs.DoubleScale - Picking.PickerPrefabs.BaseScale), 0f, 1f);
+        return GrownPullBack * grown;
+    }
+
+    /// <summary>The pull-back this frame, for tests.</summary>
+    public Vector3 pullBack => _pullBack;
+
     protected override void LateUpdate()
     {
         var cam = Camera.main;
+        // A grown picker (a bonus level's double size) would fill the lower view and hide the road ahead: the view
+        // eases back and up with it. Only the drawn view moves; where the picker can go is untouched.
+        var picker = GameManager.instance?.picker;
+        var target = picker != null ? PullBackFor(picker.transform.localScale.X) : Vector3.Zero;
+        _pullBack = Vector3.Lerp(_pullBack, target, 1f - MathF.Exp(-4f * Time.unscaledDeltaTime));
         if (s_left > 0f)
         {
             s_left = Math.Max(0f, s_left - Time.unscaledDeltaTime);
@@ -49,6 +70,6 @@ public sealed class ViewShake : Behaviour
             offset = new Vector3(MathF.Sin(t * 1.7f) * k, MathF.Sin(t * 2.3f + 1f) * k * 0.7f, 0f);
         }
         else offset = Vector3.Zero;
-        if (cam != null) cam.viewOffset = offset;
+        if (cam != null) cam.viewOffset = _pullBack + offset;
     }
 }
