@@ -129,6 +129,7 @@ public static class MainScene
 
         gameObj.SetActive(true);
         foreach (var go in new[] { camera, sun, globals, levels, pickerObj, screens, bannerCanvas, drops }) go.SetActive(true);
+        BootCover.Create();
     }
 
     private static GameObject Inactive(string name)
