@@ -24,6 +24,7 @@ public sealed class SettingsPanel : Behaviour
     public RectTransform rtVolume;
 
     private const float BarWidth = 400f;
+    private string _said = "";
 
     /// <summary>The open panel, if any.</summary>
     public static SettingsPanel? open { get; private set; }
@@ -112,6 +113,9 @@ public sealed class SettingsPanel : Behaviour
     public void Refresh()
     {
         int v = GameSettings.volume;
+        string now = $"Settings: volume {v}, quality {GameSettings.QualityName(GameSettings.quality)}, fullscreen {(Screen.fullScreen ? "on" : "off")}, vibration {((GameManager.instance?.haptic ?? false) ? "on" : "off")}";
+        // Said when something changed, for the log and the tests that follow the panel.
+        if (now != _said) Debug.Log(_said = now);
         lblVolume.text = v.ToString(CultureInfo.InvariantCulture) + "%";
         rtVolume.sizeDelta = new Vector2(BarWidth * v / 100f, rtVolume.sizeDelta.Y);
         rtVolume.gameObject.SetActive(v > 0);

@@ -75,6 +75,7 @@ public class UISkinItem : Behaviour
         {
             game.skin = id;
             game.picker?.SetSkin(id);
+            Debug.Log($"Store: skin {id} worn");
             return;
         }
         // Too little score: the lock stays, and the slot shakes with a buzz so the tap is not lost.
@@ -82,6 +83,7 @@ public class UISkinItem : Behaviour
         if (cost < 0 || game.score < cost)
         {
             shake = ShakeSeconds;
+            Debug.Log($"Store: skin {id} costs {cost}, the score is {game.score}");
             GetComponentInParent<UIStore>()?.Play(Art.SoundArt.Denied);
             return;
         }
@@ -92,6 +94,7 @@ public class UISkinItem : Behaviour
         goLocked?.SetActive(false);
         ShowOwned();
         GetComponentInParent<UIStore>()?.Play(Art.SoundArt.Purchase);
+        Debug.Log($"Store: skin {id} bought for {cost}");
     }
 
     private void ShowOwned()
