@@ -99,7 +99,12 @@ public class UISkinItem : Behaviour
 
     private void ShowOwned()
     {
-        if (lblCost != null) lblCost.text = OwnedText;
+        if (lblCost != null)
+        {
+            lblCost.text = OwnedText;
+            // No star beside it: the word takes the middle.
+            lblCost.rectTransform.anchoredPosition = new Vector2(0, lblCost.rectTransform.anchoredPosition.Y);
+        }
         goStar?.SetActive(false);
     }
 
