@@ -45,13 +45,6 @@ public class Blender : Behaviour
     {
         if (flyMode == FlyMode.Random) flyMode = (FlyMode)GameRandom.Range(0, 5);
         Flyer.Colour(rndBody, rndPropeller);
-        // Tinted glass, so the whirling blades and the balls caught inside show through.
-        if (rndBody != null)
-        {
-            var m = rndBody.material;
-            m.transparent = true;
-            m.color = new Color(m.color.r, m.color.g, m.color.b, 0.55f);
-        }
     }
 
     protected override void Update()

@@ -140,8 +140,9 @@ internal static class HouseAds
 
     private static void Button(DrawList2D dl, ButtonStyle style, Rect r, string caption, float size)
     {
-        // Painted at a rounded size, so a handful of textures serve every window.
-        int w = Math.Max(40, (int)MathF.Round(r.width / 16f) * 16), h = Math.Max(20, (int)MathF.Round(r.height / 8f) * 8);
+        // Painted at a coarsely rounded size and stretched the rest of the way, so that a handful of textures
+        // serve every window, also one dragged through every size.
+        int w = Math.Clamp((int)MathF.Round(r.width / 64f) * 64, 64, 1024), h = Math.Clamp((int)MathF.Round(r.height / 24f) * 24, 24, 384);
         Picture(dl, UiArt.Button(style, w, h), r);
         if (caption.Length > 0) Shadowed(dl, caption, Center(caption, new Rect(r.x, r.y - r.height * 0.04f, r.width, r.height), size), size, Color.white);
     }
