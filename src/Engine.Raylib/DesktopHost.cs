@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public bool vsync = true;
     /// <summary>Smooths edges; costly under a software renderer.</summary>
     public bool antialias = true;
+    /// <summary>Opens the window where it was last closed, and stores where that is (the stored settings).</summary>
+    public bool rememberPlacement;
     /// <summary>Called after every drawn frame with its number, e.g. for measuring.</summary>
     public Action<int>? afterFrame;
 }
@@ -61,7 +63,8 @@ public static class DesktopHost
             return 1;
         }
         SetExitKey(KeyboardKey.Null);
-        SetWindowMinSize(180, 320);
+        SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (options.rememberPlacement) WindowPlacement.Restore();
 
         var fonts = new FontCache();
         var cache = new GpuCache();
@@ -99,7 +102,10 @@ public static class DesktopHost
                 // The game may ask for fullscreen through Screen.fullScreen.
                 if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
                 UpdateScreen();
+                if (options.rememberPlacement) WindowPlacement.Track();
                 DesktopInput.Poll(Input.State);
+                Gamepad.Poll(Input.State);
+                CursorControl.Apply();
                 WindowKeys(Input.State);
                 bool focused = IsWindowFocused();
                 // A bare X server never gives focus; such a window keeps running as if focused.
@@ -151,6 +157,7 @@ public static class DesktopHost
                 if (minimised) WaitTime(0.05);
             }
             if (options.screenshotPath != null && !screenshotTaken) SaveScreenshot(options.screenshotPath);
+            if (options.rememberPlacement) WindowPlacement.Remember();
             // Leaving is the app going away: the game hears the pause a phone would send, and can save.
             world.SetPaused(true);
         }

@@ -33,7 +33,7 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
         int pick = 0;
         for (int i = 0; i < voices.Length; i++)
             if (!IsSoundPlaying(voices[i])) { pick = i; break; }
-        SetSoundVolume(voices[pick], Math.Clamp(source.volume, 0f, 1f));
+        SetSoundVolume(voices[pick], Math.Clamp(source.volume, 0f, 1f) * AudioListener.volume);
         PlaySound(voices[pick]);
         _playing[source] = (clip, pick);
     }

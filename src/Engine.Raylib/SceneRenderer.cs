@@ -72,7 +72,9 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         }
 
         var view = cam.DrawViewMatrix;
-        var proj = cam.ProjectionMatrix(width / (float)height);
+        var viewport = cam.PixelRect(width, height);
+        var proj = cam.ProjectionMatrix(viewport.width / viewport.height);
+        SetViewport(viewport, width, height);
         _viewProj = view * proj;
         _cameraPos = cam.transform.position;
         ExtractPlanes(_viewProj);
@@ -138,7 +140,16 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         RenderOptions.lastFrame = _stats;
+    }
+
+    /// <summary>Draws into the camera's part of the window; a high-density window has more render pixels than screen pixels.</summary>
+    private static void SetViewport(Engine.Rect viewport, int width, int height)
+    {
+        float kx = GetRenderWidth() / (float)width, ky = GetRenderHeight() / (float)height;
+        Rlgl.Viewport((int)MathF.Round(viewport.x * kx), (int)MathF.Round(viewport.y * ky),
+            (int)MathF.Round(viewport.width * kx), (int)MathF.Round(viewport.height * ky));
     }
 
     private void FindLight(World world)

@@ -76,6 +76,7 @@ public static class Program
                     height = 960,
                     frames = cl.frames,
                     screenshotPath = cl.screenshotPath,
+                    rememberPlacement = cl.scene == null,
                 };
                 code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
             }
@@ -102,6 +103,11 @@ public static class Program
         var parts = new GameObject("Run");
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
+        parts.AddComponent<ViewShake>();
+        parts.AddComponent<Picking.PickerContrast>();
+        parts.AddComponent<Ui.PadNavigator>();
+        parts.AddComponent<CursorWhileSteering>();
+        GameSettings.ApplyStored();
         if (cl.autoplay) parts.AddComponent<Autopilot>();
         if (cl.levels == null && cl.reportPath == null) return null;
         var soak = parts.AddComponent<SoakRun>();

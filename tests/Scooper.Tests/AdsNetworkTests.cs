@@ -25,18 +25,20 @@ public class AdsNetworkTests
         int before = w.developer.Count;
         sdk.showVideo();
         w.host.Step();
-        Assert.True(w.HasText("Advertisement"));
-        Assert.True(w.HasText("Rewarded video (placeholder)"));
-        Assert.True(w.HasText("Reward in 5"));
+        Assert.True(w.HasText("Ad"));
+        Assert.True(w.HasText("SKIP  x"));
+        Assert.True(w.HasText("REWARD IN 5 s"));
+        Assert.True(w.HasText(HouseAds.For(w.ShownCreative()).headline));
         Assert.False(AdNetwork.RewardedVideo.HasAdReady(AdIds.video)); // the shown video is used up
 
         w.host.RunSeconds(2f);
-        Assert.True(w.HasText("Reward in 3"));
+        Assert.True(w.HasText("REWARD IN 3 s"));
         w.Run(3f);
-        Assert.True(w.HasText("Reward earned"));
+        Assert.True(w.HasText("REWARD EARNED!"));
+        Assert.True(w.HasText("CLOSE  x"));
         w.Run(3f);
         Assert.False(AdNetwork.isShowingFullscreen);
-        Assert.False(w.HasText("Rewarded video (placeholder)"));
+        Assert.False(w.HasText("REWARD EARNED!"));
 
         var got = w.Since(before);
         string[] expected =
@@ -129,7 +131,8 @@ public class AdsNetworkTests
         before = w.developer.Count;
         sdk.showInterstitialAd();
         w.host.Step();
-        Assert.True(w.HasText("Closes in 3"));
+        Assert.True(w.HasText("ENDS IN 3 s"));
+        Assert.True(w.HasText("CLOSE  x"));
         Assert.Equal(AdFormat.Interstitial, AdNetwork.fullscreenFormat);
         w.Run(5f);
         Assert.False(AdNetwork.isShowingFullscreen);
@@ -196,7 +199,8 @@ public class AdsNetworkTests
         var strip = AdLayout.Current(AdNetwork.Snapshot().banner).banner;
         Assert.Equal(new Rect(0, 960 - 150 * 540 / 960f, 540, 150 * 540 / 960f), strip);
         Assert.True(Drawn(w, strip));
-        Assert.True(w.HasText("Advertisement"));
+        Assert.True(w.HasText("Ad"));
+        Assert.True(w.HasText(HouseAds.For(AdNetwork.Snapshot().banner!.Value.creative).headline));
 
         sdk.hideBannerAd();
         w.host.Step();
@@ -283,5 +287,51 @@ public class AdsNetworkTests
         public void onRewardedVideoAdPlayClosed(string unitId, bool isReward, AdCallbackInfo callbackInfo) => Add("closed " + isReward);
         public void onRewardedVideoAdPlayClicked(string unitId, AdCallbackInfo callbackInfo) => Add("clicked");
         public void onReward(string unitId, AdCallbackInfo callbackInfo) => Add("reward");
+    }
+
+    public static TheoryData<int, int, int> HouseAdCases => new()
+    {
+        // creative, window width, window height
+        { 0, 540, 960 }, { 1, 540, 960 }, { 2, 540, 960 }, { 3, 900, 600 }, { 4, 1920, 1080 }, { 5, 240, 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HouseAdCases))]
+    public void Every_house_advert_shows_the_game_s_own_offer_in_each_format_and_no_placeholder(int creative, int width, int height)
+    {
+        using var w = new AdsWorld();
+        w.host.Step();
+        var ad = HouseAds.For(creative);
+        var banner = new BannerView(AdIds.banner, new AdSize(960, 150), AdNetwork.PositionBottom, creative);
+        OverlayState[] states =
+        [
+            new(banner, null, false),
+            new(null, new FullscreenView(AdFormat.Interstitial, 2f, 5f, false, creative), false),
+            new(null, new FullscreenView(AdFormat.RewardedVideo, 0f, 15f, true, creative), false),
+        ];
+        foreach (var state in states)
+        {
+            var dl = new DrawList2D();
+            AdNetworkView.Draw(dl, state, width, height);
+            var texts = dl.Commands.Where(c => c.kind == DrawCommandKind.Text).Select(c => c.text!).ToList();
+            Assert.Contains(ad.headline, texts);
+            Assert.Contains("Ad", texts);
+            Assert.DoesNotContain(texts, t => t.Contains("placeholder", StringComparison.OrdinalIgnoreCase) || t.Contains("could be here", StringComparison.OrdinalIgnoreCase));
+            // Everything the advert draws stays inside the window.
+            foreach (var c in dl.Commands.Where(c => c.kind is DrawCommandKind.FillRect or DrawCommandKind.Image))
+                Assert.True(c.rect.x >= -1 && c.rect.y >= -1 && c.rect.xMax <= width + 1 && c.rect.yMax <= height + 1, $"{c.kind} at {c.rect} outside {width} × {height}");
+        }
+    }
+
+    [Fact]
+    public void A_refreshed_banner_shows_the_next_advert()
+    {
+        var (w, _, _) = Loaded();
+        using var _w = w;
+        int first = AdNetwork.Snapshot().banner!.Value.creative;
+        w.Run(AdNetwork.options.bannerRefreshSeconds + 0.5f);
+        int next = AdNetwork.Snapshot().banner!.Value.creative;
+        Assert.NotEqual(HouseAds.For(first).headline, HouseAds.For(next).headline);
+        Assert.True(w.HasText(HouseAds.For(next).headline));
     }
 }

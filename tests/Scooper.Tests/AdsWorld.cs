@@ -66,6 +66,9 @@ public sealed class AdsWorld : IDisposable
 
     public bool HasText(string text) => drawn.Commands.Any(c => c.kind == DrawCommandKind.Text && c.text == text);
 
+    /// <summary>The advert of the full-screen ad on screen.</summary>
+    public int ShownCreative() => AdNetwork.Snapshot().fullscreen!.creative;
+
     public bool HasTextStarting(string text) =>
         drawn.Commands.Any(c => c.kind == DrawCommandKind.Text && c.text != null && c.text.StartsWith(text, StringComparison.Ordinal));
 

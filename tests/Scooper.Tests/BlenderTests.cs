@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Scooper.Picking;
 using Scooper.Stage;
 
 namespace Scooper.Tests;
@@ -44,5 +45,23 @@ public class BlenderTests
 
         Assert.Equal(5, modes.Count);
         Assert.DoesNotContain(Blender.FlyMode.Random, modes);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(1.5f, false)]
+    public void A_ball_falling_through_the_jar_is_whirled_round_and_one_beside_it_falls_straight(float offset, bool whirled)
+    {
+        using var w = new PickerWorld();
+        // Far ahead of the standing picker, so it stays idle and only its whirl acts.
+        var blender = Component.Instantiate(StageObjects.Blender(), new Vector3(0f, 3f, 30f), Quaternion.Identity);
+        w.Steps(1);
+        var ball = w.Ball(Ball.Type.Sphere, new Vector3(offset, 3.2f, 30f));
+        w.Steps(12);
+        var v = ball.rigidbody!.velocity;
+        float across = new Vector2(v.X, v.Z).Length();
+        Assert.Equal(whirled, across > 1f);
+        if (!whirled) Assert.True(across < 0.05f, $"a ball beside the jar moved sideways at {across}");
+        Assert.False(blender.GetComponent<Blender>()!.IsRunning);
     }
 }

@@ -222,6 +222,11 @@ public class DoorTests
         door.Close();
 
         Assert.False(door.cllDoor.enabled);
+        // Its count is no goal now: neither it nor the cheer is left hanging over the continued stage.
+        Assert.False(door.lblGoal.isActiveAndEnabled);
+        Assert.False(door.transform.Find("Counter")!.gameObject.activeSelf);
+        Assert.False(door.lyrWarning.activeSelf);
+        Assert.Null(Scooper.Ui.CheerText.shown);
         Assert.Equal(Door.OpenTrayPosition, door.lyrTray.transform.localPosition);
         Assert.Equal(Global.roadColors[1], door.rndShoulders[0].material.color);
         AssertArm(door.trnBarrier1, Door.OpenBarrier1Euler);
@@ -262,5 +267,29 @@ public class DoorTests
             var mesh = arm.Find("Mesh")!;
             return mesh.TransformPoint(new Vector3(Art.StageArt.GateArmLength, 0f, 0f));
         }
+    }
+
+    [Fact]
+    public void A_passed_gate_cheers_on_the_screen_not_in_the_road_and_a_second_cheer_takes_the_first_ones_place()
+    {
+        using var w = new StageWorld(level: 27);
+        var first = w.Gate(stage: 1, z: 40f);
+        var second = w.Gate(stage: 2, z: 80f);
+        w.f.host.Step();
+        Assert.False(first.lblWarning.enabled); // the 3D text is never drawn
+
+        first.Completed();
+        var cheer = Assert.IsType<Scooper.Ui.CheerText>(Scooper.Ui.CheerText.shown);
+        Assert.Equal(first.lblWarning.text, cheer.lblCheer.text);
+        Assert.Contains(first.lblWarning.text, Global.greeting);
+        w.f.host.RunSeconds(0.5f);
+        second.Completed();
+        Assert.Same(cheer, Scooper.Ui.CheerText.shown);
+        Assert.Equal(second.lblWarning.text, cheer.lblCheer.text);
+        Assert.Single(Component.FindObjectsOfType<Scooper.Ui.CheerText>());
+
+        w.f.host.RunSeconds(Scooper.Ui.CheerText.Seconds + 0.1f);
+        Assert.Null(Scooper.Ui.CheerText.shown);
+        Assert.False(first.lblWarning.enabled);
     }
 }

@@ -151,6 +151,35 @@ public class PickerSteeringTests
         Assert.Equal(x, w.picker.transform.position.X);
     }
 
+    [Theory]
+    [InlineData(1f, 10f)]     // all the way: the fastest drag
+    [InlineData(-0.5f, -5.04f)]
+    [InlineData(0.1f, 1.008f)]  // a slight push steers slightly, but starts no run on its own
+    public void A_gamepad_stick_steers_as_a_drag_of_its_share_of_the_screen(float axis, float speed)
+    {
+        using var w = new PickerWorld();
+        w.picker.Play();
+        Input.State.steerAxis = axis;
+        w.Steps(5);
+        Input.State.steerAxis = 0f;
+        float x = w.picker.transform.position.X;
+        Assert.Equal(speed * 5 * Time.fixedDeltaTime, x, 1e-3f);
+        w.Steps(5);
+        Assert.Equal(x, w.picker.transform.position.X);
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(0.1f, false)]
+    public void A_firm_push_of_the_stick_starts_the_run(float axis, bool starts)
+    {
+        using var w = new PickerWorld();
+        Input.State.steerAxis = axis;
+        w.Steps(3);
+        Input.State.steerAxis = 0f;
+        Assert.Equal(starts, w.picker.play);
+    }
+
     [Fact]
     public void A_held_key_leaves_the_mouse_in_charge_while_it_moves()
     {

@@ -131,4 +131,84 @@ public class StoreScreenTests
         Assert.True(slots[1].goSelected.activeSelf);
         Assert.Equal("100", Screen<UIStore>(f).lblScore.text);
     }
+
+    [Fact]
+    public void Owned_skins_say_so_instead_of_a_price_and_the_worn_one_wears_a_tag()
+    {
+        using var f = OpenStore(score: 2000, more: g => { g.skins[1] = true; g.skins[5] = true; g.skin = 5; });
+        var slots = Slots(f);
+        Assert.Equal(["500", UISkinItem.OwnedText, "500", "1000", "1000", UISkinItem.OwnedText, "1500", "1500", "Default"], slots.Select(s => s.lblCost.text));
+        Assert.Equal([true, false, true, true, true, false, true, true, false], slots.Select(s => s.goStar.activeSelf));
+        Assert.Equal([5], slots.Where(s => Worn(s)).Select(s => s.id));
+
+        Click(f, slots[3]); // bought: the price gives way at once
+        Assert.Equal((UISkinItem.OwnedText, false), (slots[3].lblCost.text, slots[3].goStar.activeSelf));
+        f.host.Step();
+        Assert.Equal([3], slots.Where(s => Worn(s)).Select(s => s.id));
+        Assert.Same(Scooper.Art.SoundArt.Purchase, Screen<UIStore>(f).asStore.clip);
+    }
+
+    [Theory]
+    [InlineData(499, 0)]
+    [InlineData(0, 7)]
+    public void A_tap_the_store_cannot_sell_shakes_the_slot_with_a_buzz_then_it_settles_in_its_place(int score, int id)
+    {
+        using var f = OpenStore(score);
+        var slot = Slots(f)[id];
+        var home = slot.recTransform.localPosition;
+        Click(f, slot);
+        var store = Screen<UIStore>(f);
+        Assert.Same(Scooper.Art.SoundArt.Denied, store.asStore.clip);
+        Assert.True(store.asStore.isPlaying);
+        float moved = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            f.host.Step();
+            moved = Math.Max(moved, Math.Abs(slot.recTransform.localPosition.X - home.X));
+        }
+        Assert.True(moved > 4f, $"the slot moved only {moved}");
+        f.host.RunSeconds(UISkinItem.ShakeSeconds);
+        Assert.Equal(home, slot.recTransform.localPosition);
+        Assert.Equal(ScreenKit.Ink, slot.lblCost.color);
+        Assert.Equal(score, f.game.score);
+    }
+
+    [Fact]
+    public void Escape_closes_the_store_first_and_only_then_pauses()
+    {
+        using var f = OpenStore(score: 0);
+        var pause = new Engine.GameObject("Run").AddComponent<Scooper.Game.PauseMenu>();
+        f.host.Step();
+        Press(f);
+        Assert.Equal([ScreenTemplates.Game], f.Screens());
+        Assert.Equal(UIGame.Type.Home, f.HudMode());
+        Assert.False(Scooper.Game.PauseMenu.isOpen);
+
+        Press(f);
+        Assert.True(Scooper.Game.PauseMenu.isOpen);
+        Press(f);
+        Assert.False(Scooper.Game.PauseMenu.isOpen);
+
+        // A pause over the store (the window lost its focus) goes before the store.
+        f.game.ui.ShowStore();
+        f.host.Step();
+        pause.Open();
+        Press(f);
+        Assert.False(Scooper.Game.PauseMenu.isOpen);
+        Assert.Equal([ScreenTemplates.Store], f.Screens());
+        Press(f);
+        Assert.Equal([ScreenTemplates.Game], f.Screens());
+        Assert.Empty(f.Problems);
+    }
+
+    private static void Press(GameFixture f)
+    {
+        f.host.KeyDown(Engine.KeyCode.Escape);
+        f.host.Step();
+        f.host.KeyUp(Engine.KeyCode.Escape);
+        f.host.Step();
+    }
+
+    private static bool Worn(UISkinItem s) =>
+        s.goSelected.activeSelf && s.goSelected.GetComponentsInChildren<Text>().Any(t => t.text == ScreenTemplates.WornText);
 }

@@ -6,7 +6,7 @@ namespace Window.Tests;
 
 /// <summary>
 /// The game-over screen's two ways on, by hand in the real window from a save at level 11, where a gate is missed
-/// when the picker hugs the road's edge. With the ad network online CONTINUE plays the rewarded video's placeholder
+/// when the picker hugs the road's edge. With the ad network online CONTINUE plays the rewarded video's house advert
 /// and the level goes on past the gate; offline CONTINUE does nothing and NO THANKS still restarts the level. Each
 /// step is checked on the game's log and kept as a screenshot in TestResults/screenshots/ads.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
     private static readonly (int x0, int y0, int x1, int y1) Card = (60, 185, 480, 668);
     /// <summary>A point on the card's title, away from both buttons, where the pointer rests between clicks.</summary>
     private static readonly Vector2 Rest = new(270, 260);
-    /// <summary>The placeholder's Close button, in the window's top right corner.</summary>
+    /// <summary>The advert's Close button, in the window's top right corner.</summary>
     private static readonly Vector2 AdClose = new(464, 40);
 
     private const string Ready = "Soak: level 11 ready";
@@ -37,7 +37,7 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
     private const string Restarted = "Soak: level 11 try 2 from stage 1";
 
     [WindowFact]
-    public void ContinueWithTheNetworkOnlineShowsTheVideoPlaceholderAndGoesOnFromTheNextStage()
+    public void ContinueWithTheNetworkOnlineShowsTheVideoAdvertAndGoesOnFromTheNextStage()
     {
         using var game = ToGameOver(online: true);
         if (game == null) return;
@@ -48,13 +48,14 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayStart", TimeSpan.FromSeconds(10)));
         Thread.Sleep(700);
         var ad = Shot(game, "online-2-advertisement.png");
-        // The placeholder's near-black backdrop over the whole window, its yellow "Advertisement" title near the top.
-        double dark = ad.Brightness(0, 0, 540, 960);
+        // The house advert over the whole window, its yellow headline near the top, the game-over card gone.
+        double covered = Changed(before, ad, (0, 0, 540, 960));
         int title = Yellow(ad, 0, 80, 540, 160);
-        output.WriteLine($"placeholder: brightness {dark:0.0} (game over {before.Brightness(0, 0, 540, 960):0.0}), {title} yellow pixels of title");
-        Assert.True(dark < 40, "no dark placeholder over the game");
-        Assert.True(title > 300, "no \"Advertisement\" title");
-        Assert.True(ad.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) < 60, "the game-over card shows through the placeholder");
+        double card = Changed(before, ad, Card);
+        output.WriteLine($"advert: {covered:P1} of the window and {card:P1} of the card changed, {title} yellow pixels of headline");
+        Assert.True(covered > 0.8, "no advert over the game");
+        Assert.True(title > 300, "no headline");
+        Assert.True(card > 0.8, "the game-over card shows through the advert");
 
         var lines = game.Lines();
         Assert.Equal(
@@ -69,7 +70,7 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayClosed------isReward:False", TimeSpan.FromSeconds(10)));
         Thread.Sleep(800);
         var after = Shot(game, "online-3-closed.png");
-        Assert.True(after.Brightness(0, 0, 540, 960) > dark + 20, "the placeholder stayed after Close");
+        Assert.True(Changed(ad, after, (0, 0, 540, 960)) > 0.5, "the advert stayed after Close");
 
         // The Close press stays the ad's: the start HUD waits for the player, and steering plays the stage past the gate.
         Assert.Equal(0, game.Lines().Count(l => l.Contains("Soak: level 11 stage 2 playing", StringComparison.Ordinal)));
@@ -166,7 +167,7 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
 
     private WindowShot.Shot Shot(GuiSession game, string name) => WindowShot.Take(display.Display!, game.Window, Shots, name);
 
-    /// <summary>Pixels of a region in the placeholder's title yellow.</summary>
+    /// <summary>Pixels of a region in the advert's headline yellow.</summary>
     private static int Yellow(WindowShot.Shot s, int x0, int y0, int x1, int y1) =>
         s.Count(x0, y0, x1, y1, p => p.r > 200 && p.g > 150 && p.b < 110);
 

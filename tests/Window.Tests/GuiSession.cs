@@ -24,7 +24,10 @@ public sealed class GuiSession : IDisposable
     }
 
     /// <summary>Starts the game; the window and screenshot wait on the machine, which may be slow.</summary>
-    public static GuiSession Start(string display, string dataDir, string? screenshot, params string[] args)
+    public static GuiSession Start(string display, string dataDir, string? screenshot, params string[] args) =>
+        Start(display, dataDir, screenshot, null, args);
+
+    public static GuiSession Start(string display, string dataDir, string? screenshot, IReadOnlyDictionary<string, string>? env, params string[] args)
     {
         var log = Path.Combine(dataDir, $"log-{Guid.NewGuid():N}.txt");
         var all = new List<string>(args) { "--frames", "1000000", "--data-dir", dataDir, "--log", log };
@@ -33,7 +36,7 @@ public sealed class GuiSession : IDisposable
             File.Delete(screenshot);
             all.AddRange(["--screenshot", screenshot]);
         }
-        var game = Game.Start(display, [.. all]);
+        var game = Game.StartDll(Game.Dll, display, env, [.. all]);
         // Nobody reads these otherwise, and a full pipe would stall the game.
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };

@@ -30,6 +30,8 @@ public sealed class InputState
     public readonly bool[] buttonDown = new bool[3];
     public readonly bool[] buttonUp = new bool[3];
     public Vector2 scrollDelta;
+    /// <summary>A gamepad's sideways steer, −1 (left) to 1 (right); 0 without a gamepad.</summary>
+    public float steerAxis;
     public readonly HashSet<KeyCode> keysHeld = [];
     public readonly HashSet<KeyCode> keysDown = [];
     public readonly HashSet<KeyCode> keysUp = [];
@@ -53,7 +55,14 @@ public sealed class InputState
         Array.Clear(buttonHeld);
         keysHeld.Clear();
         pointerPosition = Vector2.Zero;
+        steerAxis = 0f;
     }
+}
+
+/// <summary>The mouse cursor over the window: the backend shows or hides it as asked.</summary>
+public static class Cursor
+{
+    public static bool visible { get; set; } = true;
 }
 
 /// <summary>The pointer and keys, as the backend last saw them.</summary>
@@ -73,6 +82,9 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && state.buttonDown[button];
     public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && state.buttonUp[button];
 
+    /// <summary>A gamepad's sideways steer, −1 to 1, past its dead zone.</summary>
+    public static float steerAxis => state.steerAxis;
+
     public static bool GetKey(KeyCode key) => state.keysHeld.Contains(key);
     public static bool GetKeyDown(KeyCode key) => state.keysDown.Contains(key);
     public static bool GetKeyUp(KeyCode key) => state.keysUp.Contains(key);
@@ -89,6 +101,21 @@ public static class Screen
     public static int displayWidth { get; private set; } = 540;
     public static int displayHeight { get; private set; } = 960;
     public static bool fullScreen { get; set; }
+
+    /// <summary>
+    /// Window pixels at the bottom that something drawn over the game (an ad strip) keeps for itself: root
+    /// canvases lay out above it. 0 gives the whole window.
+    /// </summary>
+    public static float bottomInset
+    {
+        get => _bottomInset;
+        set => _bottomInset = Math.Clamp(float.IsFinite(value) ? value : 0f, 0f, height * 0.5f);
+    }
+
+    private static float _bottomInset;
+
+    /// <summary>The window's height above <see cref="bottomInset"/>.</summary>
+    public static float usableHeight => Math.Max(1f, height - bottomInset);
 
     public static void SetSize(int w, int h)
     {

@@ -33,6 +33,10 @@ public static class EngineReset
         Audio.AudioSource.backend = null;
         RenderSettings.Reset();
         Physics.Physics.ResetSettings();
+        Screen.bottomInset = 0f;
+        Screen.fullScreen = false;
+        Cursor.visible = true;
+        Audio.AudioListener.volume = 1f;
     }
 }
 

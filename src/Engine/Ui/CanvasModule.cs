@@ -9,14 +9,16 @@ internal readonly record struct WidgetSpace(Rect rect, Matrix3x2 toScreen);
 /// <summary>Rect layout: where each widget lies, worked out from its canvas down.</summary>
 internal static class WidgetLayout
 {
-    /// <summary>A root canvas covers the window; its units are pixels divided by its scale.</summary>
+    /// <summary>
+    /// A root canvas covers the window above <see cref="Screen.bottomInset"/>; its units are pixels divided by its scale.
+    /// </summary>
     public static WidgetSpace RootSpace(Transform t)
     {
         float s = t.gameObject.GetComponent<CanvasScaler>() is { enabled: true } scaler ? scaler.scaleFactor : 1f;
         if (!(s > 1e-6f)) s = 1f;
-        float w = Screen.width, h = Screen.height;
+        float w = Screen.width, h = Screen.usableHeight, inset = Screen.height - h;
         return new WidgetSpace(new Rect(-w / (2 * s), -h / (2 * s), w / s, h / s),
-            Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(w / 2, h / 2));
+            Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(w / 2, inset + h / 2));
     }
 
     public static WidgetSpace SpaceOf(Transform t)

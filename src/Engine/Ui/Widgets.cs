@@ -173,7 +173,7 @@ public sealed class CanvasScaler : Component
     /// </summary>
     public float scaleFactor
     {
-        get => uiScaleMode == ScaleMode.ConstantPixelSize ? _constantScale : ScaleFor(Screen.width, Screen.height);
+        get => uiScaleMode == ScaleMode.ConstantPixelSize ? _constantScale : ScaleFor(Screen.width, (int)Screen.usableHeight);
         set
         {
             _constantScale = value > 0f ? value : 1f;

@@ -52,5 +52,9 @@ public static class Haptics
             if (s_recent.Count == Kept) s_recent.Dequeue();
             s_recent.Enqueue(pattern);
         }
+        patternPlayed?.Invoke(pattern);
     }
+
+    /// <summary>Each pattern as it plays, on the thread that asked for it (the main thread in the game).</summary>
+    public static event Action<HapticPattern>? patternPlayed;
 }

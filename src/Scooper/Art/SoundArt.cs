@@ -92,6 +92,16 @@ public static class SoundArt
     public static AudioClip Purchase => ArtCache.Get("Sound/Purchase", () => Make("Purchase", 0.6f, (t, _) =>
         Bell(987.77f, t) * (t < 0.08f ? 1f : 0.4f) + (t >= 0.08f ? Bell(1318.5f, t - 0.08f) : 0f)));
 
+    /// <summary>A low double buzz: the store cannot sell a skin for the score there is.</summary>
+    public static AudioClip Denied => ArtCache.Get("Sound/Denied", () => Make("Denied", 0.32f, (t, _) =>
+    {
+        float local = t < 0.14f ? t : t - 0.18f;
+        if (local < 0 || local > 0.14f) return 0f;
+        float env = MathF.Min(1f, local * 80f) * MathF.Exp(-local * 14f);
+        float saw = 2f * (local * 180f - MathF.Floor(local * 180f + 0.5f));
+        return (saw * 0.5f + MathF.Sin(MathF.Tau * 90f * local)) * env * 0.6f;
+    }));
+
     /// <summary>A soft splash for things falling into the water.</summary>
     public static AudioClip Splash => ArtCache.Get("Sound/Splash", () =>
     {
@@ -107,7 +117,7 @@ public static class SoundArt
     });
 
     /// <summary>Every sound, for the gallery and the checks.</summary>
-    public static AudioClip[] All => [.. Pops, GateSuccess, Fail, Click, Bonus, Purchase, Splash];
+    public static AudioClip[] All => [.. Pops, GateSuccess, Fail, Click, Bonus, Purchase, Splash, Denied];
 
     private static float Bell(float f, float t)
     {

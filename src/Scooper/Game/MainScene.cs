@@ -95,6 +95,7 @@ public static class MainScene
         screens.AddComponent<CanvasScaler>();
         Stretch(screens.AddComponent<RectTransform>());
         var ui = screens.AddComponent<UI>();
+        screens.AddComponent<Ads.BannerSpace>();
         ui.preGame = assets.preGame;
         ui.preGameOver = assets.preGameOver;
         ui.preLevelComplete = assets.preLevelComplete;
@@ -128,6 +129,7 @@ public static class MainScene
 
         gameObj.SetActive(true);
         foreach (var go in new[] { camera, sun, globals, levels, pickerObj, screens, bannerCanvas, drops }) go.SetActive(true);
+        BootCover.Create();
     }
 
     private static GameObject Inactive(string name)

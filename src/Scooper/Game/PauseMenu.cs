@@ -9,13 +9,13 @@ using static Scooper.Ui.ScreenKit;
 namespace Scooper.Game;
 
 /// <summary>
-/// The desktop's pause: Escape opens a small overlay with resume and quit and stops the game's clock; losing the
+/// The desktop's pause: Escape opens a small overlay with resume and quit (after closing any panel that is open) and stops the game's clock; losing the
 /// window's focus opens it too, and getting the focus back closes it again unless the player opened it.
 /// </summary>
 public sealed class PauseMenu : Behaviour
 {
     public const string OverlayName = "Pause";
-    public const string ResumeName = "Resume", QuitName = "Quit";
+    public const string ResumeName = "Resume", QuitName = "Quit", SettingsName = "Settings";
 
     /// <summary>True while the game stands paused behind the overlay.</summary>
     public static bool isOpen { get; private set; }
@@ -33,8 +33,9 @@ public sealed class PauseMenu : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (overlay != null) Resume();
-        else Open(byFocus: false);
+        // The topmost panel goes first (this overlay is one of them); with none open, Escape pauses.
+        if (ClosesOnEscape.CloseTopmost()) return;
+        Open(byFocus: false);
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
@@ -77,6 +78,8 @@ public sealed class PauseMenu : Behaviour
 
     public void OnClickResume() => Resume();
 
+    public void OnClickSettings() => SettingsPanel.Open();
+
     /// <summary>Saves, then leaves as the window's close button does.</summary>
     public void OnClickQuit()
     {
@@ -90,6 +93,7 @@ public sealed class PauseMenu : Behaviour
         root.SetActive(false);
         // Above the screens and the banner layer, and laid out like the screens, so it keeps its place at any size.
         root.AddComponent<Canvas>().sortingOrder = 100;
+        root.AddComponent<ClosesOnEscape>().close = Resume;
         root.AddComponent<CanvasScaler>();
         Stretch(root.AddComponent<RectTransform>());
         var t = root.transform;
@@ -97,6 +101,7 @@ public sealed class PauseMenu : Behaviour
         var card = Card("Card", t, Middle, new Vector2(0, 0), new Vector2(760, 720)).transform;
         Label("Title", card, "PAUSED", 110, Ink, Top, new Vector2(0, -140), new Vector2(700, 140));
         WideButton(ResumeName, card, ButtonStyle.Green, Icons.Kind.Play, "RESUME", Middle, new Vector2(0, -40), this, nameof(OnClickResume), 560, 160);
+        PictureButton(SettingsName, card, UiArt.IconButton(ButtonStyle.Purple, Icons.Kind.Settings, 120), TopRight, new Vector2(-80, -80), new Vector2(110, 110), this, nameof(OnClickSettings));
         WideButton(QuitName, card, ButtonStyle.Red, Icons.Kind.Close, "QUIT", Bottom, new Vector2(0, 150), this, nameof(OnClickQuit), 560, 160);
         root.SetActive(true);
         return root;

@@ -16,6 +16,8 @@ public class Picker : Behaviour
 {
     /// <summary>Steering with the keys drags this share of the screen's width per physics step.</summary>
     public const float KeyDragShare = 0.012f;
+    /// <summary>A gamepad's stick pushed all the way drags this share of the screen's width per physics step.</summary>
+    public const float StickDragShare = 0.024f;
 
     public const float MaxSideSpeed = 10f;
     public const float RoadLimit = 1.8f, WideRoadLimit = 1.6f, WideScale = 0.45f;
@@ -195,6 +197,9 @@ public class Picker : Behaviour
         int dir = (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) ? 1 : 0)
                 - (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) ? 1 : 0);
         if (dir != 0) deltaPos = new Vector2(dir * MathF.Max(5.5f, KeyDragShare * Screen.displayWidth), 0f);
+        // A gamepad's stick drags too, in the same share of the screen's width: pushed all the way, as fast as the
+        // fastest drag steers.
+        else if (Input.steerAxis != 0f) deltaPos = new Vector2(Math.Clamp(Input.steerAxis, -1f, 1f) * StickDragShare * Screen.displayWidth, 0f);
     }
 
     /// <summary>Starts driving; the first start of a run also starts the run in the controller.</summary>

@@ -1,13 +1,17 @@
+using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Physics;
 using Engine.Rendering;
 using Scooper.Game;
+using Scooper.Picking;
 
 namespace Scooper.Stage;
 
 /// <summary>
 /// A spinning flyer: it waits until the driving picker comes near, flies a pattern like a drone's, spins all the
-/// while and removes itself at the end of its flight. It throws nothing.
+/// while and removes itself at the end of its flight. It throws nothing, but a ball that falls through its jar is
+/// whirled round and flung out, so the player sees it blend.
 /// </summary>
 public class Blender : Behaviour
 {
@@ -23,6 +27,9 @@ public class Blender : Behaviour
 
     /// <summary>Turn about its own vertical axis, in the physics step.</summary>
     public const float SpinDegreesPerSecond = 600f;
+
+    /// <summary>The reach of the whirl around the jar's axis, and how hard it swings a ball round and up, per second.</summary>
+    public const float StirRadius = 0.6f, StirSwirl = 30f, StirLift = 6f;
 
     public FlyMode flyMode = FlyMode.Random;
     public Renderer rndPropeller;
@@ -47,7 +54,34 @@ public class Blender : Behaviour
         StartBlender();
     }
 
-    protected override void FixedUpdate() => transform.Rotate(0f, SpinDegreesPerSecond * Time.fixedDeltaTime, 0f);
+    private static readonly Collider[] s_hits = new Collider[32];
+
+    protected override void FixedUpdate()
+    {
+        transform.Rotate(0f, SpinDegreesPerSecond * Time.fixedDeltaTime, 0f);
+        Stir();
+    }
+
+    /// <summary>One sphere query a step: every loose ball in the jar is swung round its axis and lifted a little.</summary>
+    public void Stir()
+    {
+        var centre = transform.position;
+        int n = Physics.OverlapSphereNonAlloc(centre, StirRadius, s_hits);
+        float dt = Time.fixedDeltaTime;
+        for (int i = 0; i < n; i++)
+        {
+            var rb = s_hits[i].attachedRigidbody;
+            s_hits[i] = null!;
+            if (rb == null || rb.isKinematic || !rb.gameObject.CompareTag("Ball")) continue;
+            // Held balls ride in the scoop; the blender leaves them there.
+            if (rb.gameObject.GetComponent<Ball>() is { magnetizable: false }) continue;
+            var d = rb.transform.position - centre;
+            var flat = new Vector3(d.X, 0f, d.Z);
+            var round = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat)) : Vector3.UnitX;
+            rb.AddForce((round * StirSwirl + Vector3.UnitY * StirLift) * dt, ForceMode.VelocityChange);
+            rb.AddTorque(Vector3.UnitY * StirSwirl * dt, ForceMode.VelocityChange);
+        }
+    }
 
     public void StartBlender() => animator?.SetInteger(Flights.FlyModeParameter, (int)flyMode);
 

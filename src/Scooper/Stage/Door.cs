@@ -65,7 +65,12 @@ public class Door : Behaviour
         goal = (game != null ? game.goal : 0) + 10 * stage;
         collected = 0;
         if (lblGoal != null) lblGoal.text = CounterText();
-        if (lblWarning != null) lblWarning.text = Global.greeting[GameRandom.Range(0, Global.greeting.Length)];
+        if (lblWarning != null)
+        {
+            lblWarning.text = Global.greeting[GameRandom.Range(0, Global.greeting.Length)];
+            // The cheer shows on the screen instead (Completed): standing in the road, the camera drove through it.
+            lblWarning.enabled = false;
+        }
         prtCompleted?.SetActive(false);
     }
 
@@ -133,6 +138,7 @@ public class Door : Behaviour
     public void Completed()
     {
         ChangeColor();
+        if (lblWarning != null && !string.IsNullOrEmpty(lblWarning.text)) Scooper.Ui.CheerText.Show(lblWarning.text);
         if (anim == null || !anim.hasController)
         {
             OnDoorOpened(); // a gate without its animation still lets the picker on
@@ -185,5 +191,9 @@ public class Door : Behaviour
         isEnded = true;
         isOpened = isHandedOn = hasPickerArrived = true;
         transform.Find(StageObjects.BallStopName)?.gameObject.SetActive(false);
+        // A passed gate's count is no goal any more: it would hang over the start of the continued stage.
+        if (lblGoal != null) lblGoal.enabled = false;
+        transform.Find("Counter")?.gameObject.SetActive(false);
+        if (lyrWarning != null) lyrWarning.SetActive(false);
     }
 }

@@ -107,6 +107,14 @@ internal static class ScreenKit
         return t;
     }
 
+    /// <summary>Rings a label in dark ink, for text over the moving 3D scene.</summary>
+    public static void Ring(Text label, float width)
+    {
+        var o = label.gameObject.AddComponent<Outline>();
+        o.effectColor = new Color(0.12f, 0.08f, 0.25f, 0.9f);
+        o.effectDistance = new Vector2(width, -width);
+    }
+
     /// <summary>A button drawn by one picture, bound by name to a handler as the scene binds them.</summary>
     public static Button PictureButton(string name, Transform parent, Sprite sprite, Vector2 anchor, Vector2 pos, Vector2 size, Component target, string handler)
     {

@@ -4,7 +4,8 @@ namespace Scooper.Ui;
 
 /// <summary>
 /// For screenshots and window tests: SCOOPER_SHOW_SCREEN names a screen to show once the game has started
-/// ("home", "play", "gameover", "levelcomplete", "unlock", "store", "bonus", "ad"). Unset, nothing changes.
+/// ("home", "play", "gameover", "levelcomplete", "unlock", "store", "bonus", "ad",
+/// "interstitial", "rewarded", "settings"). Unset, nothing changes.
 /// SCOOPER_TRACE_SCREENS=1 logs the shown screens whenever they change, so a test driving the window can follow.
 /// </summary>
 public static class ScreenPreview
@@ -47,6 +48,36 @@ public static class ScreenPreview
                 ui.ShowBonus();
                 break;
             case "ad": ui.ShowAd(); break;
+            case "settings":
+                ui.ShowHome();
+                SettingsPanel.Open();
+                break;
+            case "interstitial": ui.gameObject.AddComponent<AdPreview>().rewarded = false; break;
+            case "rewarded": ui.gameObject.AddComponent<AdPreview>().rewarded = true; break;
         }
+    }
+}
+
+/// <summary>Shows a full-screen advert as soon as the network has one loaded.</summary>
+internal sealed class AdPreview : Behaviour
+{
+    public bool rewarded;
+
+    protected override void Update()
+    {
+        var sdk = Game.GameManager.instance?._showSdk;
+        if (sdk == null) return;
+        var ads = Scooper.Ads.Network.AdNetwork.Interstitial;
+        if (rewarded)
+        {
+            if (!Scooper.Ads.Network.AdNetwork.RewardedVideo.HasAdReady(Scooper.Ads.SdkShow.mPlacementId_rewardvideo_all)) return;
+            sdk.showVideo();
+        }
+        else
+        {
+            if (!ads.IsReady(Scooper.Ads.SdkShow.mPlacementId_interstitial_all)) return;
+            sdk.showInterstitialAd();
+        }
+        Destroy(this);
     }
 }

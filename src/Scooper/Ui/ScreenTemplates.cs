@@ -73,7 +73,9 @@ public static class ScreenTemplates
         var prompt = Node("Prompt", hud.lyrHand.transform, Middle, new Vector2(0, -230), new Vector2(700, 420));
         Picture("Arrows", prompt.transform, UiArt.SwipeArrows, Middle, new Vector2(0, 90), new Vector2(480, 144), new Color(1, 1, 1, 0.9f));
         Picture("Hand", prompt.transform, UiArt.Hand, Middle, new Vector2(-200, -20), new Vector2(230, 230));
-        Label("Caption", prompt.transform, "DRAG TO PLAY", 64, Color.white, Middle, new Vector2(0, -200), new Vector2(700, 90), shadow: true);
+        // Above the arrows, clear of the picker, ringed in ink so it reads on any road and any skin.
+        var caption = Label("Caption", prompt.transform, "DRAG TO PLAY", 76, Color.white, Middle, new Vector2(0, 210), new Vector2(760, 100));
+        Ring(caption, 4);
         var swipe = new AnimationClip("Swipe", 2.4f, loop: true)
             .AnchoredPosition("Hand", Ease.EaseInOut, (0f, new Vector2(-200, -20)), (1.2f, new Vector2(200, -20)), (2.4f, new Vector2(-200, -20)));
         Animate(prompt, "Hand Prompt", swipe);
@@ -82,6 +84,7 @@ public static class ScreenTemplates
         var buttons = hud.lyrButtons.transform;
         hud.btnHaptic = PictureButton("Haptic", buttons, UiArt.IconButton(ButtonStyle.Blue, Icons.Kind.Haptic, 160), BottomLeft, new Vector2(130, 330), new Vector2(160, 160), hud, nameof(UIGame.OnClickHaptic)).GetComponent<Image>()!;
         hud.btnLowPoly = PictureButton("LowPoly", buttons, UiArt.IconButton(ButtonStyle.Purple, Icons.Kind.Water, 160), BottomLeft, new Vector2(310, 330), new Vector2(160, 160), hud, nameof(UIGame.OnClickOcean)).GetComponent<Image>()!;
+        PictureButton("Settings", buttons, UiArt.IconButton(ButtonStyle.Purple, Icons.Kind.Settings, 160), BottomLeft, new Vector2(130, 520), new Vector2(160, 160), hud, nameof(UIGame.OnClickSettings));
         var store = PictureButton("Store", buttons, UiArt.IconButton(ButtonStyle.Orange, Icons.Kind.Store, 200), BottomRight, new Vector2(-150, 345), new Vector2(200, 200), hud, nameof(UIGame.OnClickStore));
         Label("Caption", store.transform, "SKINS", 44, Color.white, Bottom, new Vector2(0, -14), new Vector2(200, 60), shadow: true);
 
@@ -194,6 +197,7 @@ public static class ScreenTemplates
     {
         var root = ScreenRoot(Store);
         var store = root.AddComponent<UIStore>();
+        store.asStore = root.AddComponent<AudioSource>();
         var t = root.transform;
         var back = new GameObject("Backdrop", t);
         Stretch(back.AddComponent<RectTransform>());
@@ -213,6 +217,8 @@ public static class ScreenTemplates
         Label("Hint", t, "TAP A SKIN TO BUY OR WEAR IT", 42, new Color(1, 1, 1, 0.85f), Bottom, new Vector2(0, 250), new Vector2(1000, 60), shadow: true);
         return root;
     }
+
+    public const string WornText = "WORN";
 
     /// <summary>One store slot, a template of its own: the store copies it nine times into its skins layer.</summary>
     public static GameObject SkinSlot()
@@ -243,6 +249,9 @@ public static class ScreenTemplates
         Picture("Lock", item.goLocked.transform, UiArt.Lock, Middle, new Vector2(0, 26), new Vector2(96, 96));
 
         item.goSelected = Picture("Selected", t, ScreenArt.Worn, Middle, new Vector2(0, 2), new Vector2(206, 236)).gameObject;
+        // The worn skin says so on a tag at its top, shown and hidden with the marker.
+        var tag = Picture("Tag", item.goSelected.transform, UiArt.Button(ButtonStyle.Green, 160, 64), Top, new Vector2(0, 14), new Vector2(130, 52));
+        Label("Worn", tag.transform, WornText, 30, Color.white, Middle, new Vector2(0, 3), new Vector2(130, 44), shadow: true);
         return root;
     }
 

@@ -56,7 +56,7 @@ public class UI : Behaviour
         var scaler = GetComponent<CanvasScaler>();
         if (scaler == null || Screen.height <= 0) return;
         var reference = scaler.referenceResolution;
-        scaler.matchWidthOrHeight = Screen.width / (float)Screen.height > reference.X / reference.Y ? 1f : 0f;
+        scaler.matchWidthOrHeight = Screen.width / Screen.usableHeight > reference.X / reference.Y ? 1f : 0f;
     }
 
     /// <summary>Shows a copy of <paramref name="template"/>, or the copy already shown; a full screen replaces all others.</summary>

@@ -102,6 +102,15 @@ public class UIGame : Behaviour
         }
     }
 
+    public void OnClickSettings() => SettingsPanel.Open();
+
+    /// <summary>Tints the haptic button for the controller's switch, after the settings changed it.</summary>
+    public void RefreshHaptic()
+    {
+        var game = GameManager.instance;
+        if (game != null) Tint(btnHaptic, game.haptic);
+    }
+
     public void OnClickHaptic()
     {
         var game = GameManager.instance;

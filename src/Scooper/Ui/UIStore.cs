@@ -11,9 +11,17 @@ public class UIStore : Behaviour
     public GameObject preSkin;
     public GameObject lyrSkins;
     public Text lblScore;
+    /// <summary>The store's own sounds: a buy, a refusal.</summary>
+    public Engine.Audio.AudioSource asStore;
 
     /// <summary>The score last drawn.</summary>
     public int score;
+
+    protected override void Awake()
+    {
+        var escape = GetComponent<ClosesOnEscape>() ?? gameObject.AddComponent<ClosesOnEscape>();
+        escape.close = OnClickClose;
+    }
 
     protected override void Start()
     {
@@ -40,6 +48,15 @@ public class UIStore : Behaviour
     {
         score = value;
         if (lblScore != null) lblScore.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Plays a store sound, silent while the player has sound off, as the buttons' clicks are.</summary>
+    public void Play(Engine.Audio.AudioClip clip)
+    {
+        var game = GameManager.instance;
+        if (asStore == null || game == null || !game.haptic) return;
+        asStore.clip = clip;
+        asStore.Play();
     }
 
     public void OnClickClose()

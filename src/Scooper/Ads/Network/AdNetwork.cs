@@ -404,7 +404,7 @@ public static class AdNetwork
             if (s_fullscreen is { } ad)
             {
                 float remaining = (float)Math.Max(0, ad.openedAt + ad.playSeconds - s_now);
-                fs = new FullscreenView(ad.format, remaining, ad.playSeconds, ad.ended);
+                fs = new FullscreenView(ad.format, remaining, ad.playSeconds, ad.ended, ad.info.showId);
             }
             return new OverlayState(Banner.Visible(), fs, s_consentDialog);
         }
@@ -444,7 +444,8 @@ internal sealed class FullscreenAd(AdFormat format, string unitId, AdCallbackInf
     public double closeAt;
 }
 
-internal sealed record FullscreenView(AdFormat format, float remaining, float total, bool ended);
+/// <summary>A shown full-screen ad as drawn; <paramref name="creative"/> picks the advert.</summary>
+internal sealed record FullscreenView(AdFormat format, float remaining, float total, bool ended, int creative = 0);
 
 internal readonly record struct BannerView(string unitId, AdSize size, string position, int creative);
 

@@ -125,61 +125,22 @@ public sealed class AdNetworkView : IEngineModule
     internal static void Draw(DrawList2D dl, OverlayState state, int width, int height)
     {
         var layout = AdLayout.For(width, height, state.banner);
-        if (state.banner is { } banner && state.fullscreen == null) DrawBanner(dl, layout, banner);
-        if (state.fullscreen is { } ad) DrawFullscreen(dl, layout, ad, width, height);
+        float time = Time.unscaledTime;
+        if (state.banner is { } banner && state.fullscreen == null) DrawBanner(dl, layout, banner, width, time);
+        if (state.fullscreen is { } ad) DrawFullscreen(dl, layout, ad, width, height, time);
         if (state.consent) DrawConsent(dl, layout, width, height);
     }
 
-    private static void DrawBanner(DrawList2D dl, AdLayout layout, BannerView banner)
+    private static void DrawBanner(DrawList2D dl, AdLayout layout, BannerView banner, int width, float time)
     {
+        // The strip the view keeps free is the banner's across the whole window.
         var r = layout.banner;
-        float fs = Math.Clamp(r.height * 0.26f, 10f, 28f);
-        dl.FillRect(r, Panel);
-        dl.RectOutline(r, Accent, 2f);
-        var badge = new Rect(r.x + 8, r.y + 8, fs * 1.6f, fs * 1.2f);
-        dl.FillRect(badge, Accent);
-        dl.Text("Ad", new Vector2(badge.x + fs * 0.3f, badge.y + fs * 0.1f), fs, Color.black);
-        dl.Text("Advertisement", new Vector2(badge.xMax + 10, r.y + 8), fs, Color.white);
-        dl.Text("Sample banner " + banner.creative.ToString(CultureInfo.InvariantCulture) + " (placeholder, no real ad)",
-            new Vector2(r.x + 8, r.y + 8 + fs * 1.5f), fs * 0.8f, Dim);
-        var c = layout.bannerClose;
-        dl.FillRect(c, new Color(0, 0, 0, 0.6f));
-        Centered(dl, "x", c, c.height * 0.8f, Color.white);
+        if (r.width < width) dl.FillRect(new Rect(0, r.y, width, r.height), new Color(0.12f, 0.1f, 0.2f, 1f));
+        HouseAds.DrawBanner(dl, r, layout.bannerClose, banner.creative, time);
     }
 
-    private static void DrawFullscreen(DrawList2D dl, AdLayout layout, FullscreenView ad, int width, int height)
-    {
-        var screen = new Rect(0, 0, width, height);
-        dl.FillRect(screen, Backdrop);
-        float title = Math.Clamp(height * 0.055f, 22f, 64f);
-        float body = title * 0.45f;
-        Centered(dl, "Advertisement", new Rect(0, height * 0.1f, width, title), title, Accent);
-        string kind = ad.format == AdFormat.RewardedVideo ? "Rewarded video (placeholder)" : "Interstitial (placeholder)";
-        Centered(dl, kind, new Rect(0, height * 0.1f + title * 1.3f, width, body), body, Dim);
-
-        var video = layout.adBody;
-        dl.FillRect(video, Panel);
-        dl.RectOutline(video, Dim, 2f);
-        Centered(dl, "Your ad could be here", new Rect(video.x, video.center.Y - body, video.width, body), body, Color.white);
-
-        int seconds = (int)MathF.Ceiling(ad.remaining);
-        string count = ad.format == AdFormat.RewardedVideo
-            ? ad.ended ? "Reward earned" : "Reward in " + seconds.ToString(CultureInfo.InvariantCulture)
-            : "Closes in " + Math.Max(seconds, ad.ended ? 0 : 1).ToString(CultureInfo.InvariantCulture);
-        float countSize = title * 0.7f;
-        Centered(dl, count, new Rect(0, video.yMax + countSize * 0.6f, width, countSize), countSize, Color.white);
-
-        var bar = new Rect(video.x, video.yMax + countSize * 2f, video.width, Math.Max(6f, height * 0.008f));
-        dl.FillRect(bar, new Color(1, 1, 1, 0.15f));
-        float done = ad.total <= 0 ? 1f : Math.Clamp(1f - ad.remaining / ad.total, 0f, 1f);
-        dl.FillRect(new Rect(bar.x, bar.y, bar.width * done, bar.height), Accent);
-
-        var close = layout.close;
-        dl.FillRect(close, new Color(1, 1, 1, 0.12f));
-        dl.RectOutline(close, Color.white, 2f);
-        Centered(dl, "Close", close, close.height * 0.5f, Color.white);
-        Centered(dl, "Esc closes", new Rect(close.x, close.yMax + 4, close.width, body * 0.8f), body * 0.7f, Dim);
-    }
+    private static void DrawFullscreen(DrawList2D dl, AdLayout layout, FullscreenView ad, int width, int height, float time) =>
+        HouseAds.DrawFullscreen(dl, layout, ad, width, height, time);
 
     private static void DrawConsent(DrawList2D dl, AdLayout layout, int width, int height)
     {
@@ -218,7 +179,8 @@ internal readonly record struct AdLayout(Rect banner, Rect bannerClose, Rect adB
     public static AdLayout For(int width, int height, BannerView? bannerView)
     {
         var size = bannerView?.size ?? new AdSize(320, 50);
-        float scale = Math.Min(1f, width / (float)size.width);
+        // Never wider than the window, nor taller than a tenth of it: a landscape window keeps its view.
+        float scale = Math.Min(1f, Math.Min(width / (float)size.width, height * 0.1f / size.height));
         float bw = size.width * scale, bh = size.height * scale;
         bool top = bannerView?.position == AdNetwork.PositionTop;
         var banner = new Rect((width - bw) / 2f, top ? 0 : height - bh, bw, bh);
