@@ -117,16 +117,9 @@ public static class Program
         var waiting = new Stopwatch();
         // A background load runs on the real clock: its frames do not count, so --frames N plays N frames of the
         // scene it loads instead of ending on the loading bar.
-        var stats = FrameStats.current;
         for (int i = 0; i < frames && !Application.IsQuitRequested;)
         {
-            long start = Stopwatch.GetTimestamp();
             host.Step();
-            if (stats != null)
-            {
-                long ticks = Stopwatch.GetTimestamp() - start;
-                stats.AddFrame(ticks, 0, ticks);
-            }
             if (!SceneManager.isLoadingInBackground)
             {
                 waiting.Reset();
