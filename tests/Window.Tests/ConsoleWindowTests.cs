@@ -17,15 +17,10 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void Three_presses_with_the_last_held_open_the_console_on_the_main_scene()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to press with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "console-all-messages.png");
         // From the loading scene, as a player starts it; the ad service logs its lines when "Main" starts.
         using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
@@ -97,15 +92,10 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         game.Settle(800);
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_open_console_follows_a_wider_window_and_its_buttons_still_work()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to press with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "console-wider.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
         Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));

@@ -23,7 +23,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     /// <summary>Where the pause overlay's buttons sit in the 540 × 960 window (the canvas at half its 1080 × 1920 size).</summary>
     public static readonly Vector2 ResumeButton = new(270, 500), QuitButton = new(270, 585);
 
-    [WindowFact]
+    [DrivingFact]
     public void EscapeShowsThePauseOverlayAndResumeTakesItAway()
     {
         WithMainScene("press Escape", (x, window, log, game) =>
@@ -51,7 +51,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         });
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void AfterAResizeTheOverlayStaysCentredAndWhole()
     {
         WithMainScene("resize", (x, window, log, game) =>
@@ -72,7 +72,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         });
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void QuitOnThePauseOverlaySavesAndLeaves()
     {
         WithMainScene("press Escape", (x, window, log, game) =>
@@ -105,11 +105,6 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     private void WithMainScene(string pressWhat, Action<XDo, string, string, Process> play)
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine($"xdotool is not installed; nothing to {pressWhat} with.");
-            return;
-        }
         var log = Path.Combine(_data, "log.txt");
         using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
         try

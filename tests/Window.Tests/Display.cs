@@ -127,7 +127,10 @@ public static class Game
     /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all.</summary>
     public static Process Start(string? display, params string[] args) => StartDll(Dll, display, args);
 
-    public static Process StartDll(string dll, string? display, params string[] args)
+    public static Process StartDll(string dll, string? display, params string[] args) => StartDll(dll, display, null, args);
+
+    /// <summary>Starts the program with more environment variables (<paramref name="environment"/>, may be null).</summary>
+    public static Process StartDll(string dll, string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
@@ -135,6 +138,8 @@ public static class Game
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 

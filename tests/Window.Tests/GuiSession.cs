@@ -24,7 +24,11 @@ public sealed class GuiSession : IDisposable
     }
 
     /// <summary>Starts the game; the window and screenshot wait on the machine, which may be slow.</summary>
-    public static GuiSession Start(string display, string dataDir, string? screenshot, params string[] args)
+    public static GuiSession Start(string display, string dataDir, string? screenshot, params string[] args) =>
+        Start(display, dataDir, screenshot, null, args);
+
+    /// <summary>Starts the game with more environment variables (<paramref name="environment"/>, may be null).</summary>
+    public static GuiSession Start(string display, string dataDir, string? screenshot, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var log = Path.Combine(dataDir, $"log-{Guid.NewGuid():N}.txt");
         var all = new List<string>(args) { "--frames", "1000000", "--data-dir", dataDir, "--log", log };
@@ -33,7 +37,7 @@ public sealed class GuiSession : IDisposable
             File.Delete(screenshot);
             all.AddRange(["--screenshot", screenshot]);
         }
-        var game = Game.Start(display, [.. all]);
+        var game = Game.StartDll(Game.Dll, display, environment, [.. all]);
         // Nobody reads these otherwise, and a full pipe would stall the game.
         game.OutputDataReceived += (_, _) => { };
         game.ErrorDataReceived += (_, _) => { };
@@ -71,6 +75,20 @@ public sealed class GuiSession : IDisposable
         }
         while (DateTime.UtcNow < deadline);
         return null;
+    }
+
+    /// <summary>Waits until <paramref name="done"/> holds (it may read the log), or the game ends, or the time runs out.</summary>
+    public bool WaitUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        do
+        {
+            if (done()) return true;
+            if (_game.HasExited) return done();
+            Thread.Sleep(50);
+        }
+        while (DateTime.UtcNow < deadline);
+        return done();
     }
 
     public string? WaitFor(string text, TimeSpan timeout) => WaitFor(l => l.Contains(text, StringComparison.Ordinal), timeout);

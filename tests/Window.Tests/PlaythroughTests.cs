@@ -25,15 +25,10 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
     /// <summary>The game-over screen's quiet way out, "NO THANKS", in the 540 × 960 window.</summary>
     private static readonly Vector2 NoThanks = new(270, 760);
 
-    [WindowFact]
+    [DrivingFact]
     public void ALevelPlaysFromLaunchThroughAMissedGateARestartAndTheTunnelToTheNextLevel()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to play with.");
-            return;
-        }
         // Ten levels played headless first: from level 11 a gate asks more than the road's edge offers.
         var warmUp = Game.Run(null, TimeSpan.FromSeconds(240), "--headless", "--autoplay", "--levels", "10", "--data-dir", _data, "--ads-offline");
         Assert.True(warmUp.ExitCode == 0, warmUp.Stderr);
