@@ -61,7 +61,7 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                 // A drag to the right starts the run and keeps the picker at the edge, past most balls.
                 x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
-                // The picker steers by a share of the display's width: more drags to reach the edge.
+                // More drags keep the picker at the edge, where the road ends its moves.
                 for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
                 Shot(window, "03-driving.png");
 
