@@ -113,8 +113,9 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         var pic = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((720, 960), (pic.Width, pic.Height));
         // The window now ends 10 pixels from the right edge, not where it ended in the narrower window.
+        // The log's lines can cross any one row, so the row between two lines of text is the one looked at.
         int y = 700;
-        int dark = Enumerable.Range(560, 140).Count(x => pic[x, y].r + pic[x, y].g + pic[x, y].b < 240);
+        int dark = Enumerable.Range(y - 20, 40).Max(row => Enumerable.Range(560, 140).Count(x => pic[x, row].r + pic[x, row].g + pic[x, row].b < 240));
         Assert.True(dark > 130, $"only {dark} of 140 pixels right of the old edge are the console's");
         int scene = Enumerable.Range(713, 7).Count(x => pic[x, y].r + pic[x, y].g + pic[x, y].b > 300);
         Assert.True(scene >= 5, "the console covers the window's right margin");
