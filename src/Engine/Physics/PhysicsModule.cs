@@ -765,17 +765,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             var ob = shape.RigidBody.Orientation;
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in ob, in centre, in pb)) results.Add(c);
         }
-        // The tree gives its leaves in an order that can differ between runs; callers that act on each hit in turn
-        // (a kick drawing random numbers per ball) must see them in the same order every time.
-        if (results.Count - start > 1) results.Sort(start, results.Count - start, BySerial.Instance);
         return results.Count - start;
-    }
-
-    private sealed class BySerial : IComparer<Collider>
-    {
-        public static readonly BySerial Instance = new();
-
-        public int Compare(Collider? x, Collider? y) => (x?.serial ?? 0).CompareTo(y?.serial ?? 0);
     }
 
     private static bool Contains(List<Collider> list, int start, Collider c)
