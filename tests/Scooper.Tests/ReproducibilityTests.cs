@@ -31,10 +31,10 @@ public class ReproducibilityTests
         return json.ToJsonString();
     }
 
-    // About one run in four still differs by a ball at a gate: a ball shatters on the tray a frame earlier in one
-    // world than in the other, from states that match up to that frame. Until that order is pinned down this stays off,
-    // so that the suite does not fail at random.
-    [Fact(Skip = "a ball shatters on a gate's tray a frame apart in about one run in four")]
+    // Still off: runs differ by a ball or two at a gate. From states equal to the last bit, a ball's contact with
+    // the tray begins a step earlier in one run than in another: the physics library widens each moving shape's box
+    // by a share from a clock-seeded generator of its own, and its sphere queries give their hits in its tree's order.
+    [Fact(Skip = "contacts at a gate's tray begin a step apart from run to run")]
     public void Two_worlds_one_after_the_other_play_level_12_with_seed_3_alike()
     {
         string first = PlayLevel12();
