@@ -84,8 +84,7 @@ public class BallFrameBenchmarks
         var right = _frame / 50 % 2 == 0;
         Input.State.keysHeld.Clear();
         Input.State.keysHeld.Add(right ? KeyCode.RightArrow : KeyCode.LeftArrow);
-        _host.world.Frame(World.FixedDeltaTime);
-        Input.State.EndFrame();
+        _host.Frame(World.FixedDeltaTime);
         _frame++;
     }
 

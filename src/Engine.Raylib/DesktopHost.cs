@@ -27,12 +27,14 @@ public sealed class DesktopOptions
     public bool rememberPlacement;
     /// <summary>Called after every drawn frame with its number, e.g. for measuring.</summary>
     public Action<int>? afterFrame;
+    /// <summary>Never more frames a second than this, to play as a slow machine would.</summary>
+    public int? fpsCap;
 }
 
 /// <summary>
-/// The game in a real window. Each frame: the mouse and keys are copied into <see cref="Input.State"/>, the window
-/// keys are handled (F11 and Alt+Enter fullscreen, F3 colliders), focus and minimising reach the world, the world
-/// runs its frame, then the 3D scene, the 3D texts and the 2D overlay are drawn. While <see cref="FrameStats"/>
+/// The game in a real window, running the engine's <see cref="HostLoop"/> frame with a <see cref="DesktopBackend"/>: the
+/// mouse and keys are copied into <see cref="Input.State"/> (presses as they happened, from the window's own events),
+/// F11 and Alt+Enter toggle fullscreen, then the 3D scene, the 3D texts and the 2D overlay are drawn. While <see cref="FrameStats"/>
 /// measures, each frame's simulation and drawing are timed, and the host keeps the frame rate itself (no vsync),
 /// so that the wait for the next frame stays out of the figures.
 /// </summary>
@@ -73,14 +75,16 @@ public static class DesktopHost
         var overlay = new OverlayRenderer(cache, fonts);
         RaylibAudio? audio = null;
         var world = new World();
-        bool screenshotTaken = false;
         try
         {
             Platform.TextMetrics = fonts;
             DesktopChecks.QuietSoundLibrary();
             audio = new RaylibAudio();
             AudioSource.backend = audio;
-            UpdateScreen();
+            DesktopBackend.UpdateScreen();
+            DesktopInput.Attach();
+            var backend = new DesktopBackend(scene, overlay, fonts, cache, audio) { screenshotPath = options.screenshotPath, rememberPlacement = options.rememberPlacement };
+            var loop = new HostLoop(world, backend);
             boot();
             // Said after boot, so that the log the game attaches there has it.
             if (!audio.ready)
@@ -88,8 +92,8 @@ public static class DesktopHost
                 Debug.Log("No sound device found; the game plays silently.");
                 Console.Error.WriteLine(DesktopChecks.SilentLine);
             }
+            if (!DesktopInput.eventsAttached) Debug.Log("Mouse presses are read once a frame: a click shorter than a frame may be missed.");
             int frame = 0;
-            bool everFocused = false, wasFocused = true, wasMinimised = false;
             int appliedFps = int.MinValue;
             double pacedFrame = 0;
             while (true)
@@ -99,70 +103,33 @@ public static class DesktopHost
                 if (Application.IsQuitRequested) break;
                 long start = Stopwatch.GetTimestamp();
 
-                // The game may ask for fullscreen through Screen.fullScreen.
-                if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
-                UpdateScreen();
-                if (options.rememberPlacement) WindowPlacement.Track();
-                DesktopInput.Poll(Input.State);
-                Gamepad.Poll(Input.State);
-                CursorControl.Apply();
-                WindowKeys(Input.State);
-                bool focused = IsWindowFocused();
-                // A bare X server never gives focus; such a window keeps running as if focused.
-                everFocused |= focused;
-                if (everFocused && focused != wasFocused) world.SetFocus(focused);
-                wasFocused = focused;
-                bool minimised = IsWindowMinimized();
-                // Only changes are passed on, so that a pause the game asked for itself stays.
-                if (minimised != wasMinimised) world.SetPaused(minimised);
-                wasMinimised = minimised;
-                if (Application.targetFrameRate != appliedFps)
+                int fps = FrameRate(Application.targetFrameRate, options.fpsCap);
+                if (fps != appliedFps)
                 {
-                    appliedFps = Application.targetFrameRate;
-                    SetTargetFPS(stats == null ? Math.Max(0, appliedFps) : 0);
-                    pacedFrame = appliedFps > 0 ? 1.0 / appliedFps : 0;
+                    appliedFps = fps;
+                    SetTargetFPS(stats == null ? Math.Max(0, fps) : 0);
+                    pacedFrame = fps > 0 ? 1.0 / fps : 0;
                 }
 
-                long simStart = Stopwatch.GetTimestamp();
-                world.Frame(GetFrameTime());
-                long simEnd = Stopwatch.GetTimestamp();
-                Input.State.EndFrame();
-                audio.Update();
-
-                bool last = Application.IsQuitRequested || (options.frames is int m && frame + 1 >= m);
-                long drawStart = Stopwatch.GetTimestamp();
-                BeginDrawing();
-                cache.BeginFrame();
-                overlay.NoteTexts(world.overlay);
-                foreach (var t in world.Registry<TextMesh>()) fonts.Note(t.text);
-                fonts.BeginFrame();
-                scene.Draw(world, GetScreenWidth(), GetScreenHeight());
-                overlay.Draw(world.overlay);
-                if (last && options.screenshotPath != null)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    SaveScreenshot(options.screenshotPath);
-                    screenshotTaken = true;
-                }
-                EndDrawing();
-                long end = Stopwatch.GetTimestamp();
+                backend.lastFrame = options.frames is int m && frame + 1 >= m;
+                loop.Frame(GetFrameTime());
                 if (stats != null)
                 {
-                    stats.AddFrame(simEnd - simStart, end - drawStart, end - start);
                     double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;
-                    if (left > 0 && !minimised) WaitTime(left);
+                    if (left > 0 && !loop.minimised) WaitTime(left);
                 }
                 options.afterFrame?.Invoke(frame);
                 frame++;
-                if (minimised) WaitTime(0.05);
+                if (loop.minimised) WaitTime(0.05);
             }
-            if (options.screenshotPath != null && !screenshotTaken) SaveScreenshot(options.screenshotPath);
+            if (options.screenshotPath != null && !backend.screenshotTaken) DesktopBackend.SaveScreenshot(options.screenshotPath);
             if (options.rememberPlacement) WindowPlacement.Remember();
             // Leaving is the app going away: the game hears the pause a phone would send, and can save.
             world.SetPaused(true);
         }
         finally
         {
+            DesktopInput.Detach();
             EngineReset.All();
             audio?.Dispose();
             fonts.Dispose();
@@ -174,32 +141,10 @@ public static class DesktopHost
         return 0;
     }
 
-    private static void UpdateScreen()
+    /// <summary>The frame rate to keep: the game's wish, held under the command line's cap.</summary>
+    internal static int FrameRate(int target, int? cap)
     {
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        int monitor = GetCurrentMonitor();
-        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
-        if (mw > 0 && mh > 0) Screen.SetDisplaySize(mw, mh);
-        Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
-    }
-
-    private static void WindowKeys(InputState input)
-    {
-        bool alt = input.keysHeld.Contains(KeyCode.LeftAlt) || input.keysHeld.Contains(KeyCode.RightAlt);
-        if (input.keysDown.Contains(KeyCode.F11) || (alt && input.keysDown.Contains(KeyCode.Return)))
-        {
-            ToggleBorderlessWindowed();
-            UpdateScreen();
-        }
-        if (input.keysDown.Contains(KeyCode.F3)) RenderSettings.drawColliders = !RenderSettings.drawColliders;
-    }
-
-    private static void SaveScreenshot(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var img = LoadImageFromScreen();
-        ExportImage(img, full);
-        UnloadImage(img);
+        if (cap is not int c || c <= 0) return target;
+        return target > 0 ? Math.Min(target, c) : c;
     }
 }

@@ -3,7 +3,7 @@ using static Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Copies the mouse and keyboard, as raylib polled them, into the engine's input state.</summary>
+/// <summary>Copies the mouse and keyboard into the engine's input state: button presses as queued events, the rest as raylib polled them.</summary>
 internal static class DesktopInput
 {
     private static readonly (KeyCode code, KeyboardKey key)[] s_keys = BuildTable();
@@ -69,15 +69,38 @@ internal static class DesktopInput
         };
     }
 
+    private static readonly bool[] s_seenHeld = new bool[3];
+    private static readonly List<(int button, bool down, System.Numerics.Vector2 at)> s_events = [];
+
+    /// <summary>True when presses and releases come from the window's events rather than once-a-frame state.</summary>
+    public static bool eventsAttached => GlfwButtons.attached;
+
+    /// <summary>Starts reading the open window's button events where it can.</summary>
+    public static void Attach()
+    {
+        Array.Clear(s_seenHeld);
+        GlfwButtons.Attach();
+    }
+
+    public static void Detach() => GlfwButtons.Detach();
+
     public static void Poll(InputState s)
     {
         s.pointerPosition = GetMousePosition();
+        s_events.Clear();
+        GlfwButtons.Drain(s_events);
+        foreach (var (button, down, at) in s_events)
+        {
+            s.Enqueue(button, down, at);
+            s_seenHeld[button] = down;
+        }
+        // Without events (or should one go missing) the state raylib polled is the word.
         for (int b = 0; b < 3; b++)
         {
-            var mb = (MouseButton)b;
-            s.buttonHeld[b] = IsMouseButtonDown(mb);
-            if (IsMouseButtonPressed(mb)) s.buttonDown[b] = true;
-            if (IsMouseButtonReleased(mb)) s.buttonUp[b] = true;
+            bool held = IsMouseButtonDown((MouseButton)b);
+            if (held == s_seenHeld[b]) continue;
+            s.Enqueue(b, held, s.pointerPosition);
+            s_seenHeld[b] = held;
         }
         s.scrollDelta += GetMouseWheelMoveV();
         // The queue keeps presses that were let go before this poll, which the key states alone would miss.

@@ -26,6 +26,8 @@ public sealed class CommandLine
     public string? frameStatsPath;
     /// <summary>Play from this level on, whatever the save says (for designers and long runs).</summary>
     public int? startLevel;
+    /// <summary>In the window, never more frames a second than this, to play as a slow machine does.</summary>
+    public int? fpsCap;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -48,6 +50,7 @@ public sealed class CommandLine
           --frame-stats PATH   write to PATH as JSON: each frame's milliseconds (median, p90, p99, max) of the
                                simulation, the drawing and the whole frame, counted from the home screen on;
                                the time from start to the first frame of the home screen; the peak memory
+          --fps-cap N          in the window, draw at most N frames a second (1 or more), as a slow machine would
           --help               show this text
           --version            show the game's version
         """;
@@ -78,6 +81,9 @@ public sealed class CommandLine
                 case "--start-level":
                     if (!TryInt(Value(), 1, out int sl)) { error = "--start-level needs a whole level number (1 or more)"; return null; }
                     cl.startLevel = sl; break;
+                case "--fps-cap":
+                    if (!TryInt(Value(), 1, out int cap)) { error = "--fps-cap needs a whole number of frames a second (1 or more)"; return null; }
+                    cl.fpsCap = cap; break;
                 case "--report":
                     cl.reportPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.reportPath)) { error = "--report needs a file path"; return null; }

@@ -77,6 +77,7 @@ public static class Program
                     frames = cl.frames,
                     screenshotPath = cl.screenshotPath,
                     rememberPlacement = cl.scene == null,
+                    fpsCap = cl.fpsCap,
                 };
                 code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
             }
@@ -148,27 +149,18 @@ public static class Program
         log?.Attach();
         boot();
         int frames = cl.frames ?? int.MaxValue;
-        var waiting = new Stopwatch();
         // A background load runs on the real clock: its frames do not count, so --frames N plays N frames of the
-        // scene it loads instead of ending on the loading bar.
-        var stats = FrameStats.current;
+        // scene it loads instead of ending on the loading bar. The stepped clock waits for it, so that a run takes the
+        // same frames however fast the machine prepares the scene.
         for (int i = 0; i < frames && !Application.IsQuitRequested;)
         {
-            long start = Stopwatch.GetTimestamp();
             host.Step();
-            if (stats != null)
-            {
-                long ticks = Stopwatch.GetTimestamp() - start;
-                stats.AddFrame(ticks, 0, ticks);
-            }
             if (!SceneManager.isLoadingInBackground)
             {
-                waiting.Reset();
                 i++;
                 continue;
             }
-            waiting.Start();
-            if (!SceneManager.WaitForBackgroundLoad(20) && waiting.Elapsed > LoadTimeout)
+            if (!SceneManager.WaitForBackgroundLoad((int)LoadTimeout.TotalMilliseconds))
             {
                 Console.Error.WriteLine("Scooper: the scene loading in the background never became ready.");
                 return 1;

@@ -56,7 +56,7 @@ public class LifecycleTests
         Assert.Equal(50, counter.steps);
 
         counter.steps = 0;
-        f.host.world.Frame(1f); // a long stall: dt is clamped to 0.1 s, at most five steps
+        f.host.Frame(1f); // a long stall: dt is clamped to 0.1 s, at most five steps
         Assert.InRange(counter.steps, 4, 5);
     }
 

@@ -23,7 +23,7 @@ internal sealed class PhysicsScene : IDisposable
     /// <summary>Runs whole physics steps (0.02 s each) through the frame loop.</summary>
     public void Steps(int steps)
     {
-        for (int i = 0; i < steps; i++) world.Frame(World.FixedDeltaTime);
+        for (int i = 0; i < steps; i++) host.Frame(World.FixedDeltaTime);
     }
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / World.FixedDeltaTime));

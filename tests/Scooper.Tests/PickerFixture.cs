@@ -80,11 +80,7 @@ internal sealed class PickerWorld : IDisposable
     /// <summary>Runs frames of exactly one physics step each.</summary>
     public void Steps(int n)
     {
-        for (int i = 0; i < n; i++)
-        {
-            f.host.world.Frame(World.FixedDeltaTime);
-            Input.State.EndFrame();
-        }
+        for (int i = 0; i < n; i++) f.host.Frame(World.FixedDeltaTime);
     }
 
     public void Seconds(float s) => Steps((int)MathF.Round(s / World.FixedDeltaTime));

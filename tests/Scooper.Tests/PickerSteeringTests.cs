@@ -69,6 +69,16 @@ public class PickerSteeringTests
         Assert.Equal(4.2f * Time.fixedDeltaTime, w.picker.transform.position.X, 1e-5f);
     }
 
+    [Fact]
+    public void On_the_desktop_the_drag_is_measured_on_the_window_not_on_the_monitor_around_it()
+    {
+        using var w = new PickerWorld();
+        Screen.SetSize(540, 960);
+        Screen.SetDisplaySize(1920, 1080);
+        Drag(w, new Vector2(5.4f * 1.5f, 0f)); // 1.5 % of the window: 6.3 units a second
+        Assert.Equal(6.3f * Time.fixedDeltaTime, w.picker.transform.position.X, 1e-5f);
+    }
+
     /// <summary>
     /// A start x and a drag (in pixels) whose one step lands exactly on <paramref name="edge"/>, worked out as the
     /// picker works it out. Not every step can land on every edge in floats, so a few drags are tried.
@@ -78,7 +88,7 @@ public class PickerSteeringTests
         for (int px = 6; px < 40; px++)
         {
             float dx = MathF.Sign(edge) * px;
-            float s = MathF.Min(MathF.Abs(w.picker.thrust * dx * 100f / Screen.displayWidth), Picker.MaxSideSpeed);
+            float s = MathF.Min(MathF.Abs(w.picker.thrust * dx * 100f / Screen.width), Picker.MaxSideSpeed);
             float step = MathF.Sign(edge) * s * Time.fixedDeltaTime;
             float x = edge - step;
             for (int i = 0; i < 8; i++) x = MathF.BitDecrement(x);

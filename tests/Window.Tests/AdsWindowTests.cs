@@ -36,11 +36,10 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
     private const string Continued = "Soak: level 11 try 2 from stage 2";
     private const string Restarted = "Soak: level 11 try 2 from stage 1";
 
-    [WindowFact]
+    [DrivingFact]
     public void ContinueWithTheNetworkOnlineShowsTheVideoAdvertAndGoesOnFromTheNextStage()
     {
         using var game = ToGameOver(online: true);
-        if (game == null) return;
         var before = Shot(game, "online-1-game-over.png");
         Assert.True(before.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) > 150, "no game-over card");
 
@@ -81,11 +80,10 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         End(game);
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void WithTheNetworkOfflineContinueDoesNothingAndNoThanksRestarts()
     {
         using var game = ToGameOver(online: false);
-        if (game == null) return;
         var before = Shot(game, "offline-1-game-over.png");
         Assert.True(before.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) > 150, "no game-over card");
 
@@ -113,16 +111,11 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
 
     /// <summary>
     /// Starts the game on a fresh save at level 11, plays by hand into the first gate at the road's edge and waits
-    /// on the game-over screen until NO THANKS is up; null when there is no xdotool to play with.
+    /// on the game-over screen until NO THANKS is up.
     /// </summary>
-    private GuiSession? ToGameOver(bool online)
+    private GuiSession ToGameOver(bool online)
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to play with.");
-            return null;
-        }
         // The report turns on the run's "Soak: " progress lines.
         string[] args = ["--start-level", "11", "--report", Path.Combine(_data, "report.json")];
         var game = GuiSession.Start(display.Display!, _data, null, online ? args : [.. args, "--ads-offline"]);

@@ -22,7 +22,7 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
 
     private static bool Blue((byte r, byte g, byte b) p) => Math.Abs(p.r - LoaderBlue.Item1) + Math.Abs(p.g - LoaderBlue.Item2) + Math.Abs(p.b - LoaderBlue.Item3) < 24;
 
-    [WindowFact]
+    [DrivingFact]
     public void The_program_opens_on_the_loading_bar_then_shows_the_main_scene()
     {
         Assert.True(display.Display != null, display.Problem);
@@ -54,11 +54,6 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         var label = Ink.Of(pic, Label, p => p.r > 200 && p.g > 200 && p.b > 200);
         Assert.True(label.count > 60, $"the percentage label has {label.count} pixels of text");
 
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; the main scene is not looked at.");
-            return;
-        }
         var later = Path.Combine(display.ScreenshotDir, "boot-main.png");
         using (var game = GuiSession.Start(display.Display!, _data, later))
         {
@@ -89,15 +84,10 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         return ms.ToArray();
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void Level_score_skins_skin_and_rewards_survive_quitting_and_starting_again()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; the window cannot be closed as a player would.");
-            return;
-        }
         var save = Path.Combine(_data, Global.DB_FILE);
 
         void Play(string name)
@@ -149,17 +139,12 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         Assert.Equal([Global.DB_FILE], Directory.GetFiles(_data, "*game.save*").Select(Path.GetFileName));
     }
 
-    [WindowTheory]
+    [DrivingTheory]
     [InlineData("empty")]
     [InlineData("truncated")]
     public void A_damaged_save_is_kept_aside_and_the_game_starts_afresh(string damage)
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; the window cannot be closed as a player would.");
-            return;
-        }
         var save = Path.Combine(_data, Global.DB_FILE);
         var whole = Layout(9, 500, new bool[Database.SkinCount], 2, new bool[Database.UnlockCount]);
         byte[] bytes = damage == "empty" ? [] : whole[..(whole.Length / 2)];

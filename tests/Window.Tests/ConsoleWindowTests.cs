@@ -17,15 +17,10 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void Three_presses_with_the_last_held_open_the_console_on_the_main_scene()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to press with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "console-all-messages.png");
         // From the loading scene, as a player starts it; the ad service logs its lines when "Main" starts.
         using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
@@ -97,15 +92,10 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         game.Settle(800);
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_open_console_follows_a_wider_window_and_its_buttons_still_work()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to press with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "console-wider.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
         Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
@@ -123,8 +113,9 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         var pic = Png.Decode(File.ReadAllBytes(shot));
         Assert.Equal((720, 960), (pic.Width, pic.Height));
         // The window now ends 10 pixels from the right edge, not where it ended in the narrower window.
+        // The log's lines can cross any one row, so the row between two lines of text is the one looked at.
         int y = 700;
-        int dark = Enumerable.Range(560, 140).Count(x => pic[x, y].r + pic[x, y].g + pic[x, y].b < 240);
+        int dark = Enumerable.Range(y - 20, 40).Max(row => Enumerable.Range(560, 140).Count(x => pic[x, row].r + pic[x, row].g + pic[x, row].b < 240));
         Assert.True(dark > 130, $"only {dark} of 140 pixels right of the old edge are the console's");
         int scene = Enumerable.Range(713, 7).Count(x => pic[x, y].r + pic[x, y].g + pic[x, y].b > 300);
         Assert.True(scene >= 5, "the console covers the window's right margin");

@@ -69,15 +69,10 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
         Assert.True(panel > text, "the label's panel should surround its text");
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void MouseKeysAndWindowSizeReachTheGame()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to drive the mouse with.");
-            return;
-        }
         var log = Path.Combine(_data, "log.txt");
         using var game = Game.Start(display.Display, "--scene", "Demo", "--frames", "100000", "--data-dir", _data, "--log", log);
         try

@@ -23,7 +23,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     /// <summary>Where the pause overlay's buttons sit in the 540 × 960 window (the canvas at half its 1080 × 1920 size).</summary>
     public static readonly Vector2 ResumeButton = new(270, 500), QuitButton = new(270, 585);
 
-    [WindowFact]
+    [DrivingFact]
     public void EscapeShowsThePauseOverlayAndResumeTakesItAway()
     {
         WithMainScene("press Escape", (x, window, log, game) =>
@@ -51,7 +51,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         });
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void AfterAResizeTheOverlayStaysCentredAndWhole()
     {
         WithMainScene("resize", (x, window, log, game) =>
@@ -72,7 +72,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         });
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void QuitOnThePauseOverlaySavesAndLeaves()
     {
         WithMainScene("press Escape", (x, window, log, game) =>
@@ -88,28 +88,28 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         });
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void TheWindowsClosePathSavesTheProgress()
     {
         Assert.True(display.Display != null, display.Problem);
-        // --frames ends the run as the close button does (the loading bar's frames count too); the autopilot plays meanwhile.
-        var run = Game.Run(display.Display, TimeSpan.FromSeconds(120), "--frames", "1500", "--autoplay", "--data-dir", _data, "--ads-offline");
-        output.WriteLine(run.Stderr);
-        Assert.False(run.TimedOut);
-        Assert.Equal(0, run.ExitCode);
-        Assert.True(SavedLevel(_data) >= 1);
-        Assert.DoesNotContain("Exception", run.Stderr);
+        // A level played headless first leaves level 2 saved.
+        var warmUp = Game.Run(null, TimeSpan.FromSeconds(120), "--headless", "--autoplay", "--levels", "1", "--data-dir", _data, "--ads-offline");
+        Assert.True(warmUp.ExitCode == 0, warmUp.Stderr);
+        Assert.Equal(2, SavedLevel(_data));
+
+        // The report turns on the run's "Soak: " progress lines.
+        using var game = GuiSession.Start(display.Display!, _data, null, "--autoplay", "--ads-offline", "--report", Path.Combine(_data, "report.json"));
+        Assert.NotNull(game.WaitFor("Soak: level 2 ready", TimeSpan.FromSeconds(60)));
+        Assert.True(game.WaitFor("Soak: level 2 done", TimeSpan.FromSeconds(240)) != null, "the autopilot never finished level 2");
+        Assert.Equal(0, game.Close(TimeSpan.FromSeconds(30)));
+        Assert.Equal(3, SavedLevel(_data));
+        Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Exception", StringComparison.Ordinal));
     }
 
     /// <summary>Starts the game in the window, waits for the main scene, hands it to <paramref name="play"/> and ends it.</summary>
     private void WithMainScene(string pressWhat, Action<XDo, string, string, Process> play)
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine($"xdotool is not installed; nothing to {pressWhat} with.");
-            return;
-        }
         var log = Path.Combine(_data, "log.txt");
         using var game = Game.Start(display.Display, "--frames", "100000", "--data-dir", _data, "--log", log, "--ads-offline");
         try

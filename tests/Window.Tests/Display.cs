@@ -130,16 +130,16 @@ public static class Game
     public static Process StartDll(string dll, string? display, params string[] args) => StartDll(dll, display, null, args);
 
     /// <summary>Starts the program with extra environment variables (a screen to show, screen tracing).</summary>
-    public static Process StartDll(string dll, string? display, IReadOnlyDictionary<string, string>? env, params string[] args)
+    public static Process StartDll(string dll, string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (env != null)
-            foreach (var (k, v) in env) psi.Environment[k] = v;
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        if (environment != null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         return Process.Start(psi)!;
     }
 

@@ -14,15 +14,10 @@ public sealed class FrameStatsWindowTests(DisplayFixture display, ITestOutputHel
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_window_writes_the_frame_times_from_the_home_screen_on_when_it_closes()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; the window cannot be closed as a player would.");
-            return;
-        }
         var path = Path.Combine(_data, "stats", "frames.json");
         using (var game = GuiSession.Start(display.Display!, _data, null, "--ads-offline", "--frame-stats", path))
         {

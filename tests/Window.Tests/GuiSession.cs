@@ -76,6 +76,20 @@ public sealed class GuiSession : IDisposable
         return null;
     }
 
+    /// <summary>Waits until <paramref name="done"/> holds (it may read the log), or the game ends, or the time runs out.</summary>
+    public bool WaitUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        do
+        {
+            if (done()) return true;
+            if (_game.HasExited) return done();
+            Thread.Sleep(50);
+        }
+        while (DateTime.UtcNow < deadline);
+        return done();
+    }
+
     public string? WaitFor(string text, TimeSpan timeout) => WaitFor(l => l.Contains(text, StringComparison.Ordinal), timeout);
 
     /// <summary>Lets a few frames pass, so what the game did after an input is on the screen.</summary>

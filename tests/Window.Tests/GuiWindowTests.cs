@@ -19,15 +19,10 @@ public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper out
     private static Rect Control(string[] lines, string kind, string text) =>
         GuiSession.RectOf(lines.Last(l => l.Contains($"Showcase: gui {kind} ", StringComparison.Ordinal) && l.EndsWith(" " + text, StringComparison.Ordinal)));
 
-    [WindowFact]
+    [DrivingFact]
     public void The_window_draws_cjk_and_rich_text_and_a_click_on_a_grid_cell_selects_it()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to click with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "gui-window.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--scene", UiShowcaseScene.Name);
         Assert.NotNull(game.WaitFor(l => l.Contains("Showcase: gui GridCell selected at ") && l.EndsWith(" One"), TimeSpan.FromSeconds(90)));
@@ -85,15 +80,10 @@ public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper out
         return (int.Parse(parts[0]["Row ".Length..]), int.Parse(parts[1]["Row ".Length..]));
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_scroll_view_follows_the_wheel_and_its_bar_and_lays_out_only_what_shows()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to scroll with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "gui-scrolled.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--scene", UiShowcaseScene.Name);
         Assert.NotNull(game.WaitFor(l => l.Contains("Showcase: gui Label ") && l.EndsWith(" Row 0"), TimeSpan.FromSeconds(90)));

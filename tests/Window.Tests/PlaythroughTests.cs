@@ -25,15 +25,10 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
     /// <summary>The game-over screen's quiet way out, "NO THANKS", in the 540 × 960 window.</summary>
     private static readonly Vector2 NoThanks = new(270, 760);
 
-    [WindowFact]
+    [DrivingFact]
     public void ALevelPlaysFromLaunchThroughAMissedGateARestartAndTheTunnelToTheNextLevel()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to play with.");
-            return;
-        }
         // Ten levels played headless first: from level 11 a gate asks more than the road's edge offers.
         var warmUp = Game.Run(null, TimeSpan.FromSeconds(240), "--headless", "--autoplay", "--levels", "10", "--data-dir", _data, "--ads-offline");
         Assert.True(warmUp.ExitCode == 0, warmUp.Stderr);
@@ -66,7 +61,7 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                 // A drag to the right starts the run and keeps the picker at the edge, past most balls.
                 x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
-                // The picker steers by a share of the display's width: more drags to reach the edge.
+                // More drags keep the picker at the edge, where the road ends its moves.
                 for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
                 Shot(window, "03-driving.png");
 

@@ -94,18 +94,10 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
         game.Dispose();
     }
 
-    private bool CanDrive()
-    {
-        Assert.True(display.Display != null, display.Problem);
-        if (XDo.Available) return true;
-        output.WriteLine("xdotool is not installed; nothing to drive the mouse with.");
-        return false;
-    }
-
-    [WindowFact]
+    [DrivingFact]
     public void The_player_opens_the_store_buys_a_skin_and_closes_it()
     {
-        if (!CanDrive()) return;
+        Assert.True(display.Display != null, display.Problem);
         Seed(g => g.score = 620);
         var log = Path.Combine(_data, "log.txt");
         var game = Start(log);
@@ -135,10 +127,10 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
         Assert.DoesNotContain(Lines(log), l => l.StartsWith("Exception") || l.StartsWith("Error"));
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void A_sideways_drag_starts_the_run_and_the_HUD_switches_to_play()
     {
-        if (!CanDrive()) return;
+        Assert.True(display.Display != null, display.Problem);
         var log = Path.Combine(_data, "log.txt");
         var game = Start(log);
         try

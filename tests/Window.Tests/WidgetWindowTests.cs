@@ -1,10 +1,9 @@
 using Scooper.Debugging;
-using Xunit.Abstractions;
 
 namespace Window.Tests;
 
 [Collection("Display")]
-public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class WidgetWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-widgets-").FullName;
 
@@ -14,15 +13,10 @@ public sealed class WidgetWindowTests(DisplayFixture display, ITestOutputHelper 
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void A_click_on_the_canvas_button_calls_its_handler_once_and_the_label_shows_it()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to click with.");
-            return;
-        }
         var shot = Path.Combine(display.ScreenshotDir, "widgets-clicked.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--scene", UiShowcaseScene.Name);
         var buttonLine = game.WaitFor("Showcase: widget Button at ", TimeSpan.FromSeconds(90));

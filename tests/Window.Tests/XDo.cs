@@ -41,6 +41,22 @@ public sealed class XDo(string display)
         Thread.Sleep(250);
     }
 
+    /// <summary>
+    /// Moves to a point and clicks <paramref name="times"/> times as xdotool does, each press let go at once: on any
+    /// frame rate the press and release fall between two frames, as a touchpad's tap on a slow machine does.
+    /// </summary>
+    public void Tap(string window, Vector2 p, int times = 1)
+    {
+        MoveTo(window, p);
+        Run("click", "--repeat", times.ToString(), "--delay", "10", "1");
+    }
+
+    /// <summary>Presses the left button where the pointer is, and keeps it down.</summary>
+    public void Press() => Run("mousedown", "1");
+
+    /// <summary>Lets the left button go.</summary>
+    public void Release() => Run("mouseup", "1");
+
     /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and lets go.</summary>
     public void Drag(string window, Vector2 from, Vector2 to, int steps = 10, int stepMs = 30)
     {

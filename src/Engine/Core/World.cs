@@ -26,7 +26,8 @@ public interface IEngineModule
 /// <item>Log messages from other threads are delivered; the backend has already polled input.</item>
 /// <item>Start calls for components that have not started.</item>
 /// <item>Fixed steps while the accumulator holds 0.02 s (at most 5 a frame): every <c>FixedUpdate</c>,
-/// then each module's <see cref="IEngineModule.FixedStep"/> (the physics step, which then reports contacts and triggers).</item>
+/// then each module's <see cref="IEngineModule.FixedStep"/> (the physics step, which then reports contacts and triggers).
+/// The steps share the pointer's way this frame: of n steps, the k-th sees it k/n of the way along.</item>
 /// <item>Start calls for components created since.</item>
 /// <item>Every <c>Update</c>.</item>
 /// <item>Timers: delayed and repeated calls whose time has come, in time order.</item>
@@ -162,11 +163,15 @@ public sealed class World
         RunStarts();
 
         _accumulator += scaled;
-        int steps = 0;
+        int steps = 0, planned = 0;
+        for (double a = _accumulator; a >= FixedDeltaTime - 1e-9 && planned < MaxFixedStepsPerFrame; a -= FixedDeltaTime) planned++;
+        Input.state.BeginSteps();
         while (_accumulator >= FixedDeltaTime - 1e-9 && steps < MaxFixedStepsPerFrame)
         {
             _accumulator -= FixedDeltaTime;
             steps++;
+            // The steps share the frame's drag evenly, as they share its time, instead of the first taking all of it.
+            Input.state.AtStep((float)steps / planned);
             Time.BeginFixedStep();
             Dispatch(FixedList, static c => c.CallFixedUpdate());
             RunModules(static (m, dt) => m.FixedStep(dt));
@@ -174,6 +179,7 @@ public sealed class World
             RunStarts();
         }
         if (steps == MaxFixedStepsPerFrame && _accumulator > FixedDeltaTime) _accumulator = 0; // catch-up is capped
+        Input.state.EndSteps();
 
         RunStarts();
         Dispatch(UpdateList, static c => c.CallUpdate());

@@ -120,7 +120,7 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     public void LateFrame(float dt)
     {
-        if (Input.GetKeyDown(KeyCode.F3)) RenderSettings.drawColliders = !RenderSettings.drawColliders;
+        // F3 itself is the host's: the switch is flipped once a frame, before the world runs.
         if (RenderSettings.drawColliders && !_disposed) DrawColliders();
     }
 

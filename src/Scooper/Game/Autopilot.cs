@@ -186,8 +186,8 @@ public sealed class Autopilot : Behaviour
             float error = (float.IsNaN(targetX) ? 0f : targetX) - px;
             float speed = Math.Clamp(error * steerGain, -sideSpeed, sideSpeed);
             if (MathF.Abs(error) < 0.04f) speed = 0f;
-            // The picker turns a drag of d pixels a step into thrust × d × 100 / display width units a second.
-            float perStep = speed * Math.Max(1, Screen.displayWidth) / (picker.thrust * 100f);
+            // The picker turns a drag of d pixels a step into thrust × d × 100 / window width units a second.
+            float perStep = speed * Math.Max(1, Screen.width) / (picker.thrust * 100f);
             dx = perStep * Time.deltaTime / World.FixedDeltaTime;
         }
 

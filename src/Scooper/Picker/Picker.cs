@@ -14,9 +14,9 @@ namespace Scooper.Picking;
 /// </summary>
 public class Picker : Behaviour
 {
-    /// <summary>Steering with the keys drags this share of the screen's width per physics step.</summary>
+    /// <summary>Steering with the keys drags this share of the window's width per physics step.</summary>
     public const float KeyDragShare = 0.012f;
-    /// <summary>A gamepad's stick pushed all the way drags this share of the screen's width per physics step.</summary>
+    /// <summary>A gamepad's stick pushed all the way drags this share of the window's width per physics step.</summary>
     public const float StickDragShare = 0.024f;
 
     public const float MaxSideSpeed = 10f;
@@ -90,8 +90,9 @@ public class Picker : Behaviour
         if (deltaPos != Vector2.Zero && (game == null || game.IsPlayable()))
         {
             if (!play && !(game?.IsPlaying() ?? false) && (deltaPos.X < -5f || deltaPos.X > 5f)) Play();
-            // Measured in percent of the screen's width, so a finger steers alike on any screen.
-            float s = MathF.Min(MathF.Abs(thrust * deltaPos.X * 100f / Math.Max(1, Screen.displayWidth)), MaxSideSpeed);
+            // Measured in percent of the screen's width, so a finger steers alike on any screen; on the desktop the
+            // game's screen is its window, whatever the monitor around it.
+            float s = MathF.Min(MathF.Abs(thrust * deltaPos.X * 100f / Math.Max(1, Screen.width)), MaxSideSpeed);
             if (deltaPos.X < 0f) s = -s;
             float nx = x + s * dt;
             float limit = transform.localScale.X > WideScale ? WideRoadLimit : RoadLimit;
@@ -196,10 +197,10 @@ public class Picker : Behaviour
         if (deltaPos != Vector2.Zero) return;
         int dir = (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) ? 1 : 0)
                 - (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) ? 1 : 0);
-        if (dir != 0) deltaPos = new Vector2(dir * MathF.Max(5.5f, KeyDragShare * Screen.displayWidth), 0f);
-        // A gamepad's stick drags too, in the same share of the screen's width: pushed all the way, as fast as the
+        if (dir != 0) deltaPos = new Vector2(dir * MathF.Max(5.5f, KeyDragShare * Screen.width), 0f);
+        // A gamepad's stick drags too, in the same share of the window's width: pushed all the way, as fast as the
         // fastest drag steers.
-        else if (Input.steerAxis != 0f) deltaPos = new Vector2(Math.Clamp(Input.steerAxis, -1f, 1f) * StickDragShare * Screen.displayWidth, 0f);
+        else if (Input.steerAxis != 0f) deltaPos = new Vector2(Math.Clamp(Input.steerAxis, -1f, 1f) * StickDragShare * Screen.width, 0f);
     }
 
     /// <summary>Starts driving; the first start of a run also starts the run in the controller.</summary>

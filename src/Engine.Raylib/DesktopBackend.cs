@@ -1,0 +1,82 @@
+using Engine.Hosting;
+using Engine.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>The window's part of the host frame: its size, mouse and keys, focus, sound and drawing.</summary>
+internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overlay, FontCache fonts, GpuCache cache, RaylibAudio audio) : IHostBackend
+{
+    /// <summary>Where the last frame's PNG goes, if anywhere.</summary>
+    public string? screenshotPath;
+    /// <summary>The host's last frame by count; a frame that asked to quit is the last too.</summary>
+    public bool lastFrame;
+    public bool screenshotTaken;
+    /// <summary>Whether the window's place and size are stored as they change.</summary>
+    public bool rememberPlacement;
+
+    public void Poll(InputState input)
+    {
+        // The game may ask for fullscreen through Screen.fullScreen.
+        if (Screen.fullScreen != IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
+        UpdateScreen();
+        if (rememberPlacement) WindowPlacement.Track();
+        DesktopInput.Poll(input);
+        Gamepad.Poll(input);
+        CursorControl.Apply();
+    }
+
+    public void WindowKeys(InputState input)
+    {
+        bool alt = input.keysHeld.Contains(KeyCode.LeftAlt) || input.keysHeld.Contains(KeyCode.RightAlt);
+        if (input.keysDown.Contains(KeyCode.F11) || (alt && input.keysDown.Contains(KeyCode.Return)))
+        {
+            ToggleBorderlessWindowed();
+            UpdateScreen();
+        }
+    }
+
+    public bool focused => IsWindowFocused();
+
+    public bool minimised => IsWindowMinimized();
+
+    public void UpdateAudio() => audio.Update();
+
+    public bool Draw(World world)
+    {
+        BeginDrawing();
+        cache.BeginFrame();
+        overlay.NoteTexts(world.overlay);
+        foreach (var t in world.Registry<TextMesh>()) fonts.Note(t.text);
+        fonts.BeginFrame();
+        scene.Draw(world, GetScreenWidth(), GetScreenHeight());
+        overlay.Draw(world.overlay);
+        if (screenshotPath != null && !screenshotTaken && (lastFrame || Application.IsQuitRequested))
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(screenshotPath);
+            screenshotTaken = true;
+        }
+        EndDrawing();
+        return true;
+    }
+
+    public static void UpdateScreen()
+    {
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0) Screen.SetDisplaySize(mw, mh);
+        Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var img = LoadImageFromScreen();
+        ExportImage(img, full);
+        UnloadImage(img);
+    }
+}

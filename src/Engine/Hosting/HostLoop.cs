@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+using Engine.Rendering;
+
+namespace Engine.Hosting;
+
+/// <summary>What a host lends the frame: its window's input, focus, sound and drawing.</summary>
+public interface IHostBackend
+{
+    /// <summary>Reads the window's size and copies the mouse and keys into <paramref name="input"/>.</summary>
+    void Poll(InputState input);
+
+    /// <summary>Keys that belong to the window rather than the game (fullscreen).</summary>
+    void WindowKeys(InputState input);
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    bool focused { get; }
+
+    /// <summary>Whether the window is minimised; the game pauses while it is.</summary>
+    bool minimised { get; }
+
+    /// <summary>Keeps streamed sound going.</summary>
+    void UpdateAudio();
+
+    /// <summary>Draws what the world holds; false when there is nothing to draw on.</summary>
+    bool Draw(World world);
+}
+
+/// <summary>
+/// No window: nothing to read, hear or draw. The collider lines a drawer would have used up are dropped as the next
+/// frame starts, so that the last frame's stay to be looked at.
+/// </summary>
+public sealed class NullBackend : IHostBackend
+{
+    public void Poll(InputState input) => DebugDraw.Clear();
+
+    public void WindowKeys(InputState input) { }
+
+    public bool focused => true;
+
+    public bool minimised => false;
+
+    public void UpdateAudio() { }
+
+    public bool Draw(World world) => false;
+}
+
+/// <summary>
+/// The one frame every host runs, the window and the headless host alike:
+/// <list type="number">
+/// <item>the backend polls the window's input; queued presses and releases are taken (one change a button);</item>
+/// <item>the engine's own keys (F3, the colliders), then the window's keys (fullscreen);</item>
+/// <item>focus and minimising reach the world when they change;</item>
+/// <item><see cref="World.Frame"/>;</item>
+/// <item>the frame's presses and releases are cleared;</item>
+/// <item>sound, then drawing.</item>
+/// </list>
+/// While <see cref="FrameStats"/> measures, each frame's simulation, drawing and whole are recorded.
+/// </summary>
+public sealed class HostLoop(World world, IHostBackend backend)
+{
+    private bool _everFocused, _wasFocused = true, _wasMinimised;
+
+    public World world { get; } = world;
+    public IHostBackend backend { get; } = backend;
+
+    /// <summary>Whether the window was minimised in the last frame.</summary>
+    public bool minimised => _wasMinimised;
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds.</summary>
+    public void Frame(float dt)
+    {
+        long start = Stopwatch.GetTimestamp();
+        var input = Input.state;
+        backend.Poll(input);
+        input.BeginFrame();
+        EngineKeys(input);
+        backend.WindowKeys(input);
+        FocusAndPause();
+
+        long simStart = Stopwatch.GetTimestamp();
+        world.Frame(dt);
+        long simEnd = Stopwatch.GetTimestamp();
+        input.EndFrame();
+        backend.UpdateAudio();
+
+        long drawStart = Stopwatch.GetTimestamp();
+        bool drew = backend.Draw(world);
+        long end = Stopwatch.GetTimestamp();
+        FrameStats.current?.AddFrame(simEnd - simStart, drew ? end - drawStart : 0, end - start);
+    }
+
+    /// <summary>Keys the engine answers itself, in every scene.</summary>
+    private static void EngineKeys(InputState input)
+    {
+        if (input.keysDown.Contains(KeyCode.F3)) RenderSettings.drawColliders = !RenderSettings.drawColliders;
+    }
+
+    private void FocusAndPause()
+    {
+        bool focused = backend.focused;
+        // A bare X server never gives focus; such a window keeps running as if focused.
+        _everFocused |= focused;
+        if (_everFocused && focused != _wasFocused) world.SetFocus(focused);
+        _wasFocused = focused;
+        bool minimised = backend.minimised;
+        // Only changes are passed on, so that a pause the game asked for itself stays.
+        if (minimised != _wasMinimised) world.SetPaused(minimised);
+        _wasMinimised = minimised;
+    }
+}
