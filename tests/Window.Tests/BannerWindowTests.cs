@@ -19,15 +19,10 @@ public sealed class BannerWindowTests(DisplayFixture display, ITestOutputHelper 
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_banner_keeps_its_strip_and_the_picker_stays_above_it_in_every_window_shape()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to resize the window with.");
-            return;
-        }
         using var game = GuiSession.Start(display.Display!, _data, null);
         Check(game, Space(game, 540, 960), "portrait.png");
 

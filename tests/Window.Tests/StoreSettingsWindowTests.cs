@@ -28,10 +28,10 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_store_shows_owned_and_worn_skins_refuses_a_dear_one_and_Escape_closes_it()
     {
-        if (!CanDrive()) return;
+        Assert.True(display.Display != null, display.Problem);
         Seed(g =>
         {
             g.score = 600;
@@ -71,10 +71,10 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
         Assert.True(saved.skins[0] && saved.skins[1]);
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_settings_panel_stores_what_the_player_sets_for_the_next_run()
     {
-        if (!CanDrive()) return;
+        Assert.True(display.Display != null, display.Problem);
         using (var game = GuiSession.Start(display.Display!, _data, null, Trace, "--ads-offline"))
         {
             Assert.NotNull(game.WaitFor("Screens: UI Game (Home)", TimeSpan.FromSeconds(90)));
@@ -101,13 +101,6 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
     /// <summary>A click held over a few frames, so the slow software renderer sees the press and the release.</summary>
     private static void Click(GuiSession game, Vector2 at) => game.X.Click(game.Window, at, holdMs: 250);
 
-    private bool CanDrive()
-    {
-        Assert.True(display.Display != null, display.Problem);
-        if (XDo.Available) return true;
-        output.WriteLine("xdotool is not installed; nothing to drive the mouse with.");
-        return false;
-    }
 
     private void Seed(Action<GameManager> change)
     {

@@ -27,7 +27,7 @@ public class WindowPlacementTests
 
 /// <summary>The real window remembers its size and fullscreen between runs.</summary>
 [Collection("Display")]
-public sealed class WindowPlacementWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class WindowPlacementWindowTests(DisplayFixture display) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-placement-").FullName;
 
@@ -37,15 +37,10 @@ public sealed class WindowPlacementWindowTests(DisplayFixture display, ITestOutp
         catch (IOException) { }
     }
 
-    [WindowFact]
+    [DrivingFact]
     public void The_window_opens_at_the_size_it_was_closed_at_and_fullscreen_if_it_was()
     {
         Assert.True(display.Display != null, display.Problem);
-        if (!XDo.Available)
-        {
-            output.WriteLine("xdotool is not installed; nothing to resize the window with.");
-            return;
-        }
         using (var game = Started())
         {
             game.X.Resize(game.Window, 700, 800);
