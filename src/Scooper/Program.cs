@@ -84,10 +84,17 @@ public static class Program
         var parts = new GameObject("Run");
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
-        if (cl.autoplay) parts.AddComponent<Autopilot>();
+        Autopilot? pilot = null;
+        if (cl.autoplay)
+        {
+            pilot = parts.AddComponent<Autopilot>();
+            PilotSettings.TryParse(cl.pilot ?? "best", out var kind);
+            pilot.Apply(PilotSettings.For(kind, cl.pilotDelay, cl.pilotAimError, cl.pilotSideSpeed), GameRandom.seed);
+        }
         if (cl.levels == null && cl.reportPath == null) return null;
         var soak = parts.AddComponent<SoakRun>();
         soak.levels = cl.levels;
+        if (pilot != null) soak.report.pilot = pilot.settings;
         return soak.report;
     }
 
