@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Scooper.Game;
+using Scooper.Levels;
 
 namespace Scooper.Bench;
 
@@ -21,6 +22,7 @@ public static class StageProbe
 {
     public static int Run(string[] args)
     {
+        if (args.Contains("--static")) return Static(args.Where(a => a != "--static").ToArray());
         var seeds = new List<int> { 1, 2 };
         int? level = null;
         var kind = PilotKind.Best;
@@ -145,6 +147,21 @@ public static class StageProbe
             GameManager.startLevel = null;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// Prints, without playing, what each use of the named templates (all of them when none are named) offers the
+    /// idle lane and the best steered path, in the gate counter's units, marking those out of line.
+    /// </summary>
+    private static int Static(string[] paths)
+    {
+        using var host = new HeadlessHost();
+        var uses = StageCurve.Uses().Where(u => paths.Length == 0 || paths.Contains(u.path)).ToList();
+        var figures = StageCurve.MeasureAll(uses);
+        Console.Write(StageCurve.Table(figures));
+        int over = figures.Count(f => !f.underCeiling), under = figures.Count(f => !f.overFloor);
+        Console.WriteLine($"{figures.Count} uses: {over} with the idle lane over the goal (from level {StageCurve.FirstSteeredLevel}, bonus levels left out), {under} with the best path under its margin");
+        return 0;
     }
 
     private static bool _stopped, s_carried;
