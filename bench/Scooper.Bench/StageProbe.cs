@@ -23,6 +23,8 @@ public static class StageProbe
     public static int Run(string[] args)
     {
         if (args.Contains("--static")) return Static(args.Where(a => a != "--static").ToArray());
+        int w = Array.IndexOf(args, "--watch");
+        if (w >= 0 && w + 1 < args.Length) return Watch(args[w + 1], [.. args[..w], .. args[(w + 2)..]]);
         var seeds = new List<int> { 1, 2 };
         int? level = null;
         var kind = PilotKind.Best;
@@ -69,8 +71,9 @@ public static class StageProbe
         Play(paths, level, seed, pilot, null);
 
     /// <param name="gates">Receives each gate's count and goal, in order, when given.</param>
+    /// <param name="freeContinue">A failed gate goes on from the next stage, as a continue would, so every gate is played.</param>
     public static (string text, int gates, int passed) Play(string[] paths, int level, int seed, PilotSettings pilot,
-        List<SoakReport.Gate>? gates)
+        List<SoakReport.Gate>? gates, bool freeContinue = false)
     {
         bool idle = pilot.kind == PilotKind.Idle;
         var dir = Directory.CreateTempSubdirectory("scooper-probe-").FullName;
@@ -89,7 +92,7 @@ public static class StageProbe
             soak.report.pilot = pilot;
 
             Levels.Level? filled = null;
-            int attempts = 0;
+            int attempts = 0, continued = 0;
             var lines = new List<string>();
             var seen = 0;
             for (int frame = 0; frame < 60 * 60 * 6 && !Application.IsQuitRequested; frame++)
@@ -135,7 +138,15 @@ public static class StageProbe
                     lines.Add($"{path.Replace("Stages/", "S")}:{g.collected}/{g.goal}{(g.passed ? "" : "X")}");
                 }
                 attempts = report.levels.Count;
-                if (idle && decided.Any(g => !g.passed)) break;
+                if (freeContinue && decided.Count(g => !g.passed) > continued && game.ui != null &&
+                    game.ui.transform.GetChildren().Any(t => t.gameObject.activeSelf && t.gameObject.name == Ui.ScreenTemplates.GameOver))
+                {
+                    if (game.stage >= 3 || game.currentLevel.isBonus) break;
+                    continued++;
+                    game.ContinueGame();
+                    continue;
+                }
+                if (idle && !freeContinue && decided.Any(g => !g.passed)) break;
                 if (report.levelsDone >= 1 || attempts > 3 || game.level != level) break;
             }
             var all = soak.report.levels.SelectMany(a => a.gates).ToList();
@@ -162,6 +173,91 @@ public static class StageProbe
         int over = figures.Count(f => !f.underCeiling), under = figures.Count(f => !f.overFloor);
         Console.WriteLine($"{figures.Count} uses: {over} with the idle lane over the goal (from level {StageCurve.FirstSteeredLevel}, bonus levels left out), {under} with the best path under its margin");
         return 0;
+    }
+
+    /// <summary>
+    /// The designer's loop: plays one template in its first use from level 3 on (or at <c>--level N</c>) with the
+    /// three pilots each time its file is saved, and prints that gate's counter against its goal for each.
+    /// <c>--stages --watch Stages/31</c> watches src/Scooper/assets/Stages/31.txt; a file path works too.
+    /// </summary>
+    private static int Watch(string target, string[] rest)
+    {
+        int? level = null;
+        int seed = 1;
+        for (int i = 0; i < rest.Length; i++)
+        {
+            if (rest[i] == "--level") level = int.Parse(rest[++i], CultureInfo.InvariantCulture);
+            else if (rest[i] == "--seeds") seed = int.Parse(rest[++i].Split(',')[0], CultureInfo.InvariantCulture);
+        }
+        var source = File.Exists(target) ? Path.GetFullPath(target) : FindSource(target);
+        if (source == null)
+        {
+            Console.Error.WriteLine($"no template file for {target}");
+            return 2;
+        }
+        string name = $"{Path.GetFileName(Path.GetDirectoryName(source))}/{Path.GetFileNameWithoutExtension(source)}";
+        var (paths, atLevel, slot) = Case(name, level);
+        var played = Path.Combine(Paths.AssetsDir, name + Engine.Templates.TemplateFolder.Extension);
+        Console.WriteLine($"watching {source}: {name} as stage {slot} of level {atLevel} ({string.Join('+', paths)}), seed {seed}; Ctrl+C ends");
+
+        DateTime last = default;
+        while (true)
+        {
+            var stamp = File.GetLastWriteTimeUtc(source);
+            if (stamp == last)
+            {
+                Thread.Sleep(200);
+                continue;
+            }
+            last = stamp;
+            if (!string.Equals(Path.GetFullPath(played), source, StringComparison.Ordinal)) File.Copy(source, played, overwrite: true);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var line = new List<string>();
+            foreach (var kind in Enum.GetValues<PilotKind>())
+            {
+                var gates = new List<SoakReport.Gate>();
+                try
+                {
+                    Play(paths, atLevel, seed, PilotSettings.For(kind), gates, freeContinue: true);
+                    var g = gates.FirstOrDefault(x => x.stage == slot);
+                    line.Add(g == null ? $"{PilotSettings.Name(kind)} -" : $"{PilotSettings.Name(kind)} {g.collected}/{g.goal} ({(double)g.collected / Math.Max(1, g.goal):0.00}){(g.passed ? "" : " shut")}");
+                }
+                catch (InvalidOperationException e)
+                {
+                    line.Add($"{PilotSettings.Name(kind)}: {e.Message}");
+                    break;
+                }
+            }
+            Console.WriteLine($"{DateTime.Now:HH:mm:ss} {name}: {string.Join(", ", line)} [{watch.Elapsed.TotalSeconds:0.0} s]");
+        }
+    }
+
+    /// <summary>The template's source file in the repository this runs from, if any.</summary>
+    private static string? FindSource(string name)
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var file = Path.Combine(dir.FullName, "src", "Scooper", "assets", name + Engine.Templates.TemplateFolder.Extension);
+            if (File.Exists(file)) return file;
+        }
+        var built = Path.Combine(Paths.AssetsDir, name + Engine.Templates.TemplateFolder.Extension);
+        return File.Exists(built) ? built : null;
+    }
+
+    /// <summary>The level to play a template at, the three stages it has there, and its slot.</summary>
+    private static (string[] paths, int level, int slot) Case(string name, int? level)
+    {
+        var uses = StageCurve.Uses().Where(u => u.path == name).ToList();
+        var use = level is int l ? uses.FirstOrDefault(u => u.level == l) : uses.FirstOrDefault(u => u.steered || u.bonus);
+        if (use == default) use = uses.FirstOrDefault();
+        if (use == default) use = new StageCurve.Use(name, level ?? 3, 1, 0, name.StartsWith("Bonus/"));
+        int at = level ?? use.level;
+        if (use.bonus) return ([name], at, 1);
+        string[] paths = at - 1 < Global.stages.rows && at % Global.bonusLevel != 0
+            ? [$"Stages/{Global.stages[at - 1, 0]}", $"Stages/{Global.stages[at - 1, 1]}", $"Stages/{Global.stages[at - 1, 2]}"]
+            : ["Stages/80", "Stages/90", "Stages/55"];
+        paths[use.stage - 1] = name;
+        return (paths, at, use.stage);
     }
 
     private static bool _stopped, s_carried;

@@ -87,6 +87,22 @@ public class PilotTests
         Assert.Empty(f.Problems);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_idle_pilot_starts_the_run_after_a_screen_cut_its_start_drag_short(int frames)
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        var pilot = new GameObject("Run").AddComponent<Autopilot>();
+        pilot.Apply(PilotSettings.For(PilotKind.Idle), 1);
+        f.host.Step(frames); // pressed, perhaps dragged
+        Assert.False(game.IsPlaying());
+        game.ui.ShowLevelComplete();
+        Assert.True(f.host.RunUntil(game.IsPlaying, 4f));
+        Assert.Equal(["UI LevelComplete/Continue"], pilot.pressed);
+    }
+
     [Fact]
     public void The_handicaps_are_the_sloppy_pilots_own_unless_named()
     {

@@ -279,23 +279,38 @@ public sealed class Autopilot : Behaviour
     private enum IdleStart { None, Pressed, Dragged, Returning }
 
     private IdleStart _idleStart;
-    private float _returnPostedAt;
+    private float _idlePostedAt, _idleDraggedAt;
 
     /// <summary>
-    /// A player who never steers still has to start: a drag of a few pixels one way and, once the picker drives, the
-    /// same few back; the finger lifts when a physics step has taken that in. The picker ends where it stood.
+    /// A player who never steers still has to start: a press, a drag of a few pixels one way and, once the picker
+    /// drives, the same few back; each step waits until a physics step has taken the last one in, and the finger
+    /// lifts after the way back. The picker ends where it stood.
     /// </summary>
     private void DriveIdle(bool waiting, float width, float y)
     {
         float nudge = Math.Max(9f, width * 0.02f);
+        // A screen took the pointer half way, or the drag came to nothing: start over with a fresh press.
+        if (!_held && _idleStart is not IdleStart.None) _idleStart = IdleStart.None;
+        if (_idleStart == IdleStart.Dragged && waiting && Time.unscaledTime - _idleDraggedAt > 0.5f)
+        {
+            _idleStart = IdleStart.None;
+            Release();
+            return;
+        }
+        bool stepped = Time.fixedTime > _idlePostedAt;
         switch (_idleStart)
         {
             case IdleStart.None when waiting:
                 _idleStart = IdleStart.Pressed;
+                _idlePostedAt = Time.fixedTime;
                 Hold(new Vector2(width / 2f, y));
+                return;
+            case IdleStart.Pressed when waiting && !stepped:
+                Hold(_position);
                 return;
             case IdleStart.Pressed when waiting:
                 _idleStart = IdleStart.Dragged;
+                _idleDraggedAt = Time.unscaledTime;
                 Hold(new Vector2(_position.X + nudge, y));
                 return;
             case IdleStart.Dragged when waiting:
@@ -303,10 +318,10 @@ public sealed class Autopilot : Behaviour
                 return;
             case IdleStart.Dragged:
                 _idleStart = IdleStart.Returning;
-                _returnPostedAt = Time.fixedTime;
+                _idlePostedAt = Time.fixedTime;
                 Hold(new Vector2(_position.X - nudge, y));
                 return;
-            case IdleStart.Returning when Time.fixedTime <= _returnPostedAt:
+            case IdleStart.Returning when !stepped:
                 Hold(_position);
                 return;
         }

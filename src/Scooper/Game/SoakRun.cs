@@ -153,6 +153,8 @@ public sealed class SoakRun : Behaviour
     public const float StallSeconds = 900f;
 
     public int? levels;
+    /// <summary>Failed tries in a row at one level after which the run gives up; a measuring run may go on longer.</summary>
+    public int giveUpAfter = SoakReport.FailedAttemptsBeforeGivingUp;
     public readonly SoakReport report = new();
 
     private static SoakRun? s_listening;
@@ -234,7 +236,8 @@ public sealed class SoakRun : Behaviour
         {
             // The third gate's opening was seen as a stage change; a gate decided in the tunnel frame is not lost.
             _current.seconds = Time.time - _attemptStart;
-            _current.completed = true;
+            // A measuring run may move on past a failed last gate: only a try whose gates all opened completed.
+            _current.completed = _current.gates.TrueForAll(g => g.passed);
             report.levelsDone++;
             Debug.Log($"Soak: level {_current.level} done");
             _lastProgress = Time.time;
@@ -271,7 +274,7 @@ public sealed class SoakRun : Behaviour
             {
                 Decide(game, _lastStage, passed: false);
                 _current!.seconds = Time.time - _attemptStart;
-                if (++_failsInRow >= SoakReport.FailedAttemptsBeforeGivingUp)
+                if (++_failsInRow >= giveUpAfter)
                 {
                     report.gaveUp = $"the run gave up at level {game.level} after {_failsInRow} failed tries in a row";
                     Debug.Log("Soak: " + report.gaveUp);
