@@ -360,6 +360,16 @@ public static class CurveReport
           each level's gates over the seeds; bonus levels are the diamonds (most lie above the chart).
         - The pilots decline every video, so they win no reward and every random pad below level 50 is the double blades.
 
+        ## For a designer
+
+        - `dotnet run -c Release --project bench/Scooper.Bench -- --stages --static [Stages/31 …]` prints, without playing,
+          what each use of a template offers a picker driving straight down the middle (its mouth, wider after a pad on
+          that lane, its share of each drone's flight) and the best steered path, in the counter's units, marking the uses
+          whose idle lane reaches the goal from level 3 on or whose best path misses the planned margin (1.6 early to 1.15
+          late, 2 on bonus levels). `CurveContentTests` hold the same figures.
+        - `-- --stages --watch Stages/31` plays the template at its first use from level 3 on (or `--level N`) with the
+          three pilots each time its file is saved, and prints that gate's counter over its goal for each, in seconds.
+
         Made by (about {took.TotalMinutes:0} minutes on a shared 15-core machine; each process plays one pilot and seed
         over up to {ChunkLevels} levels, from their first with `--start-level`):
 
