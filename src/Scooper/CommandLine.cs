@@ -53,8 +53,9 @@ public sealed class CommandLine
           --levels N           quit once N levels are done (1 or more)
           --start-level N      play from level N on (1 or more), whatever the save says; the save then
                                keeps that level
-          --report PATH        write a JSON report of the run to PATH: per level the balls delivered against
-                               each gate's goal, the live objects and physics bodies, the managed memory;
+          --report PATH        write a JSON report of the run to PATH: who played, per level the balls
+                               delivered against each gate's goal and the pads offered and taken, the live
+                               objects and physics bodies, the managed memory;
                                the exit code is 3 when the run went wrong (an exception, a leak, a stall)
           --frame-stats PATH   write to PATH as JSON: each frame's milliseconds (median, p90, p99, max) of the
                                simulation, the drawing and the whole frame, counted from the home screen on;

@@ -4,8 +4,9 @@ namespace Scooper.Tests;
 internal static class CurveContent
 {
     /// <summary>
-    /// Set to null once the re-laid stage and bonus templates are merged, to turn the curve's ceiling tests on
-    /// (they also carry the trait Category=Curve, so <c>--filter Category=Curve</c> runs just them).
+    /// Set to null once the re-laid stage and bonus templates are merged, to turn the curve's ceiling tests and the
+    /// idle run on (the curve's tests carry the trait Category=Curve, so <c>--filter Category=Curve</c> runs just them;
+    /// the best path's floor holds on today's content and is on already).
     /// </summary>
     public const string? WaitingForContent = "the curve's ceilings wait for the re-laid templates";
 }

@@ -84,6 +84,21 @@ public class CurveContentTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_best_path_takes_a_pad_when_its_power_up_gathers_more()
+    {
+        // A line at each edge: the plain mouth takes one; the double blades from a pad in the middle take both.
+        var c = Content();
+        for (int i = 0; i < 8; i++)
+        {
+            c.balls.Add((new Vector3(-1.6f, 0.2f, 10f + i * 0.5f), 1, false));
+            c.balls.Add((new Vector3(1.6f, 0.2f, 10f + i * 0.5f), 1, false));
+        }
+        Assert.Equal(8 * 1.5f, StageCurve.Measure(c, Stage1(), Geometry).path, 3);
+        c.pads.Add((new Vector3(0f, 0f, 3f), PowerUp.Type.Random));
+        Assert.Equal(16 * 1.5f, StageCurve.Measure(c, Stage1(), Geometry).path, 3);
+    }
+
+    [Fact]
     public void The_pickers_reach_is_read_from_its_parts_plain_mouth_then_arm_blades_and_double_blades()
     {
         using var host = new HeadlessHost();
@@ -133,8 +148,7 @@ public class CurveContentTests(ITestOutputHelper output)
             $"{path} as stage {f.use.stage} of level {f.use.level}: the idle lane gathers {f.idle:0} for a goal of {f.use.goal} (pad taken: {f.idlePad ?? "none"})"));
     }
 
-    /// <summary>Turned on with the re-laid templates: see <see cref="CurveContent.WaitingForContent"/>.</summary>
-    [Theory(Skip = CurveContent.WaitingForContent)]
+    [Theory]
     [Trait("Category", "Curve")]
     [MemberData(nameof(Templates))]
     public void One_steered_path_gathers_the_planned_margin_over_the_goal(string path)

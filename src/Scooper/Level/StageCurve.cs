@@ -231,32 +231,52 @@ public static class StageCurve
 
     /// <summary>
     /// The most one steered path can gather: the mouth at the stage's size over the road ahead, moving across no
-    /// faster than a steady hand steers at the picker's speed, plus every drone's throws; pads left out.
+    /// faster than a steady hand steers at the picker's speed, wider after any pad it drives over (the widest
+    /// power-up the stage's pads may give), plus every drone's throws.
     /// </summary>
     private static float BestPath(Content c, Use use, Geometry g)
     {
         const float slice = 0.5f, cell = 0.1f, across = 0.35f; // 0.35 across per half unit ahead: about 3 units/s
         float grow = Grow(use.stage, use.bonus);
         float reach = use.bonus ? g.Reach(PowerUp.Type.Scale2x, 1f) : g.mouth * grow;
+        float powered = reach;
+        foreach (var (_, type) in c.pads)
+            powered = Math.Max(powered, Kinds(type, use.level).Max(k => g.Reach(k, grow)));
         float limit = RoadLimit(use.stage, use.bonus);
         int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(c.length / slice) + 1;
         int move = (int)MathF.Round(across / cell);
-        var best = new float[slices + 1, cells];
-        var reward = new float[slices, cells];
+        int Slice(float z) => Math.Clamp((int)(z / slice), 0, slices - 1);
+        float X(int k) => -limit + k * cell;
+
+        var plain = new float[slices, cells];
+        var wide = new float[slices, cells];
         foreach (var (at, worth, _) in c.balls)
-        {
-            int s = Math.Clamp((int)(at.Z / slice), 0, slices - 1);
             for (int k = 0; k < cells; k++)
-                if (MathF.Abs(at.X - (-limit + k * cell)) <= reach) reward[s, k] += worth;
-        }
+            {
+                float d = MathF.Abs(at.X - X(k));
+                if (d <= reach) plain[Slice(at.Z), k] += worth;
+                if (d <= powered) wide[Slice(at.Z), k] += worth;
+            }
+        var pad = new bool[slices, cells];
+        foreach (var (at, _) in c.pads)
+            for (int k = 0; k < cells; k++)
+                if (MathF.Abs(at.X - X(k)) < g.padHalf + g.body * grow) pad[Slice(at.Z), k] = true;
+
+        // Backwards over the slices: the best from here on, without a power-up yet (0) and with one (1).
+        var best = new float[slices + 1, cells, 2];
         for (int s = slices - 1; s >= 0; s--)
             for (int k = 0; k < cells; k++)
             {
-                float next = 0f;
-                for (int d = Math.Max(0, k - move); d <= Math.Min(cells - 1, k + move); d++) next = Math.Max(next, best[s + 1, d]);
-                best[s, k] = reward[s, k] + next;
+                float nextPlain = 0f, nextWide = 0f;
+                for (int d = Math.Max(0, k - move); d <= Math.Min(cells - 1, k + move); d++)
+                {
+                    nextPlain = Math.Max(nextPlain, best[s + 1, d, 0]);
+                    nextWide = Math.Max(nextWide, best[s + 1, d, 1]);
+                }
+                best[s, k, 1] = wide[s, k] + nextWide;
+                best[s, k, 0] = plain[s, k] + (pad[s, k] ? Math.Max(nextPlain, nextWide) : nextPlain);
             }
-        float swept = Enumerable.Range(0, cells).Max(k => best[0, k]);
+        float swept = Enumerable.Range(0, cells).Max(k => best[0, k, 0]);
         return CounterPerBall * (swept + c.drones.Count * use.goal);
     }
 
