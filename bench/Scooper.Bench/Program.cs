@@ -7,12 +7,15 @@ public static class Program
     /// <summary>
     /// Run with a filter, e.g. <c>dotnet run -c Release --project bench/Scooper.Bench -- --filter '*Frame*'</c>;
     /// <c>-- --render</c> runs the window's drawing benchmark instead;
-    /// <c>-- --stages</c> plays chosen stage templates with the autopilot (<see cref="StageProbe"/>).
+    /// <c>-- --stages</c> plays chosen stage templates with the autopilot (<see cref="StageProbe"/>);
+    /// <c>-- --curve</c> measures the difficulty curve with the three pilots (<see cref="CurveReport"/>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--render") return RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--stages") return StageProbe.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--curve") return CurveReport.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "--curve-run") return CurveReport.RunOne(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -109,10 +109,17 @@ public static class Program
         parts.AddComponent<Ui.PadNavigator>();
         parts.AddComponent<CursorWhileSteering>();
         GameSettings.ApplyStored();
-        if (cl.autoplay) parts.AddComponent<Autopilot>();
+        Autopilot? pilot = null;
+        if (cl.autoplay)
+        {
+            pilot = parts.AddComponent<Autopilot>();
+            PilotSettings.TryParse(cl.pilot ?? "best", out var kind);
+            pilot.Apply(PilotSettings.For(kind, cl.pilotDelay, cl.pilotAimError, cl.pilotSideSpeed), GameRandom.seed);
+        }
         if (cl.levels == null && cl.reportPath == null) return null;
         var soak = parts.AddComponent<SoakRun>();
         soak.levels = cl.levels;
+        if (pilot != null) soak.report.pilot = pilot.settings;
         return soak.report;
     }
 
@@ -149,22 +156,18 @@ public static class Program
         log?.Attach();
         boot();
         int frames = cl.frames ?? int.MaxValue;
-        // A background load runs on the real clock: its frames do not count, so --frames N plays N frames of the
-        // scene it loads instead of ending on the loading bar. The stepped clock waits for it, so that a run takes the
-        // same frames however fast the machine prepares the scene.
+        // A background load runs on the real clock. The stepped clock waits for it before each frame, so the
+        // loading scene lasts the same frames on any machine (the same seed, the same run), and its frames do not
+        // count: --frames N plays N frames of the scene it loads instead of ending on the loading bar.
         for (int i = 0; i < frames && !Application.IsQuitRequested;)
         {
-            host.Step();
-            if (!SceneManager.isLoadingInBackground)
-            {
-                i++;
-                continue;
-            }
-            if (!SceneManager.WaitForBackgroundLoad((int)LoadTimeout.TotalMilliseconds))
+            if (SceneManager.isLoadingInBackground && !SceneManager.WaitForBackgroundLoad((int)LoadTimeout.TotalMilliseconds))
             {
                 Console.Error.WriteLine("Scooper: the scene loading in the background never became ready.");
                 return 1;
             }
+            host.Step();
+            if (!SceneManager.isLoadingInBackground) i++;
         }
         // As the window does on closing: the game hears the pause a phone would send, and can save.
         host.world.SetPaused(true);

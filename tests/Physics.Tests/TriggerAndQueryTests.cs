@@ -102,6 +102,26 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
+    public void A_world_of_tumbling_balls_replays_the_same_from_the_same_start()
+    {
+        static Vector3[] Play()
+        {
+            using var s = new PhysicsScene();
+            s.Road();
+            var balls = new List<Rigidbody>();
+            for (int i = 0; i < 60; i++)
+            {
+                var b = s.Ball(new Vector3((i % 6 - 2.5f) * 0.3f, 0.3f + i / 6 * 0.3f, (i % 4) * 0.1f));
+                b.velocity = new Vector3(i % 3 - 1, 0, (i % 5 - 2) * 0.5f);
+                balls.Add(b);
+            }
+            s.Seconds(3f);
+            return [.. balls.Select(b => b.transform.position)];
+        }
+        Assert.Equal(Play(), Play());
+    }
+
+    [Fact]
     public void OverlapSphere_finds_each_collider_touching_the_sphere_once_sleepers_included()
     {
         using var s = new PhysicsScene();
