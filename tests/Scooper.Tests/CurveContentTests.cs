@@ -105,9 +105,10 @@ public class CurveContentTests(ITestOutputHelper output)
         var g = StageCurve.Geometry.Measure();
         Assert.InRange(g.mouth, 0.55f, g.body);
         Assert.True(g.body < g.arm && g.arm < g.blade && g.blade < g.blade2x, g.ToString());
-        Assert.Equal(0.55f, g.padHalf, 3);
-        // The stage sizes and the doubled bonus picker widen the reach; the double blades reach past the road's edge.
-        Assert.True(g.Reach(PowerUp.Type.Blade2x, StageCurve.Grow(1, false)) > Picker.RoadLimit);
+        Assert.Equal(PickerPrefabs.PadScale / 2f, g.padHalf, 3);
+        // The stage sizes and the doubled bonus picker widen the reach; even at stage 3 the double blades driven
+        // down the middle leave the road's edges (±2.2) to steer for.
+        Assert.True(g.Reach(PowerUp.Type.Blade2x, StageCurve.Grow(3, false)) < 2.2f);
         Assert.True(StageCurve.Grow(3, false) > StageCurve.Grow(2, false) && StageCurve.Grow(1, true) == 2f);
     }
 
