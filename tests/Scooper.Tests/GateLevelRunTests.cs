@@ -3,7 +3,7 @@ using Scooper.Stage;
 
 namespace Scooper.Tests;
 
-/// <summary>Whole levels of the real main scene, driven straight down the road without steering.</summary>
+/// <summary>Whole levels of the real main scene: the teaching and bonus levels driven straight, later ones steered.</summary>
 public class GateLevelRunTests
 {
     private static GameFixture AtLevel(int level)
@@ -18,20 +18,22 @@ public class GateLevelRunTests
     }
 
     [Theory]
-    [InlineData(1, new[] { 20, 30, 40 })]
-    [InlineData(5, new[] { 20, 30, 40 })]
-    [InlineData(12, new[] { 30, 40, 50 })]
-    public void A_level_plays_from_its_start_through_its_three_gates_into_the_tunnel(int level, int[] goals)
+    [InlineData(1, new[] { 20, 30, 40 }, false)]
+    [InlineData(5, new[] { 20, 30, 40 }, false)]
+    // From level 3 on a picker that never steers misses its gates.
+    [InlineData(12, new[] { 30, 40, 50 }, true)]
+    public void A_level_plays_from_its_start_through_its_three_gates_into_the_tunnel(int level, int[] goals, bool steer)
     {
         using var f = AtLevel(level);
         var game = f.BootMain();
+        if (steer) new GameObject("Run").AddComponent<Game.Autopilot>();
         var doors = game.currentLevel.trnDoors.Select(t => t.GetComponent<Door>()!).ToArray();
         Assert.Equal(3, doors.Length);
         Assert.Equal(goals, doors.Select(d => d.Goal));
 
-        game.picker.Play();
+        if (!steer) game.picker.Play();
         var stops = new List<float>();
-        bool wasDriving = true;
+        bool wasDriving = game.picker.play;
         Assert.True(f.host.RunUntil(() =>
         {
             bool driving = game.picker.play;
@@ -40,7 +42,7 @@ public class GateLevelRunTests
             return game.level == level + 1 || f.Screens().Contains("UI GameOver");
         }, 70f));
 
-        Assert.Equal(level + 1, game.level);
+        Assert.True(level + 1 == game.level, string.Join(", ", doors.Select(d => $"gate {d.stage}: {d.Collected}/{d.Goal}")) + " " + string.Join(",", f.Screens()));
         Assert.DoesNotContain("UI GameOver", f.Screens());
         Assert.All(doors, d => Assert.True(d.IsOpened && (d.noGoal || d.Collected >= d.Goal), $"gate {d.stage}: {d.Collected} of {d.Goal}"));
         // The picker stood at each gate, just before its trigger volume (further back the bigger it has grown).
