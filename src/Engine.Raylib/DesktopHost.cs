@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public bool vsync = true;
     /// <summary>Smooths edges; costly under a software renderer.</summary>
     public bool antialias = true;
+    /// <summary>A quality rung this run draws at (0 to 3), over the stored setting; null follows the setting.</summary>
+    public int? quality;
     /// <summary>Called after every drawn frame with its number, e.g. for measuring.</summary>
     public Action<int>? afterFrame;
 }
@@ -48,8 +50,10 @@ public static class DesktopHost
         EngineReset.All();
         Application.isHeadless = false;
         SetTraceLogLevel(TraceLogLevel.Warning); // keeps the driver's message when a shader does not compile
+        // Multisampling is the top quality rung's own framebuffer, so the window has none of its own.
         var flags = ConfigFlags.ResizableWindow;
-        if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        Quality.forced = options.quality;
+        var ladder = new QualityLadder();
         var stats = FrameStats.current;
         if (options.vsync && stats == null) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
@@ -66,7 +70,7 @@ public static class DesktopHost
         var fonts = new FontCache();
         var cache = new GpuCache();
         var shaders = new ShaderLibrary(Path.Combine(Paths.AssetsDir, "shaders"));
-        var scene = new SceneRenderer(cache, shaders, fonts);
+        var scene = new SceneRenderer(cache, shaders, fonts) { multisample = options.antialias };
         var overlay = new OverlayRenderer(cache, fonts);
         RaylibAudio? audio = null;
         var world = new World();
@@ -127,6 +131,7 @@ public static class DesktopHost
                 fonts.BeginFrame();
                 scene.Draw(world, GetScreenWidth(), GetScreenHeight());
                 overlay.Draw(world.overlay);
+                scene.FinishFrame();
                 if (last && options.screenshotPath != null)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -135,6 +140,7 @@ public static class DesktopHost
                 }
                 EndDrawing();
                 long end = Stopwatch.GetTimestamp();
+                Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
                 if (stats != null)
                 {
                     stats.AddFrame(simEnd - simStart, end - drawStart, end - start);

@@ -26,6 +26,8 @@ public sealed class CommandLine
     public string? frameStatsPath;
     /// <summary>Play from this level on, whatever the save says (for designers and long runs).</summary>
     public int? startLevel;
+    /// <summary>The drawing's quality rung for this run (0 to 3), or -1 to choose it from the frame times; null follows the setting.</summary>
+    public int? quality;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -48,6 +50,8 @@ public sealed class CommandLine
           --frame-stats PATH   write to PATH as JSON: each frame's milliseconds (median, p90, p99, max) of the
                                simulation, the drawing and the whole frame, counted from the home screen on;
                                the time from start to the first frame of the home screen; the peak memory
+          --quality N|auto     draw at quality rung N for this run (0 lowest, 3 the full look), or choose it from
+                               the first seconds' frame times (auto), whatever the stored setting says
           --help               show this text
           --version            show the game's version
         """;
@@ -85,6 +89,12 @@ public sealed class CommandLine
                 case "--frame-stats":
                     cl.frameStatsPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.frameStatsPath)) { error = "--frame-stats needs a file path"; return null; }
+                    break;
+                case "--quality":
+                    var q = Value();
+                    if (q == "auto") cl.quality = -1;
+                    else if (TryInt(q, 0, out int rung) && rung <= 3) cl.quality = rung;
+                    else { error = "--quality needs a rung from 0 to 3, or auto"; return null; }
                     break;
                 case "--frames":
                     if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }

@@ -62,6 +62,7 @@ public static class Program
                     height = 960,
                     frames = cl.frames,
                     screenshotPath = cl.screenshotPath,
+                    quality = cl.quality,
                 };
                 code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
             }
