@@ -140,7 +140,9 @@ public static class DesktopHost
                 }
                 EndDrawing();
                 long end = Stopwatch.GetTimestamp();
+                bool wasSettled = ladder.settled;
                 Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
+                if (ladder.settled && !wasSettled) FrameStats.Mark($"quality {Quality.rung}");
                 if (stats != null)
                 {
                     stats.AddFrame(simEnd - simStart, end - drawStart, end - start);
