@@ -39,6 +39,9 @@ public static class Program
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
 
+        // The game's generated art is painted on the other cores while the window opens.
+        if (cl.scene == null) Art.ArtLibrary.WarmInBackground();
+
         SoakReport? report = null;
         void Boot()
         {
