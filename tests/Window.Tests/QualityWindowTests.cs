@@ -26,7 +26,10 @@ public sealed class QualityWindowTests(DisplayFixture display, ITestOutputHelper
         var stats = Path.Combine(_data, "frames.json");
         var args = new List<string> { "--data-dir", _data, "--ads-offline", "--frames", "90", "--frame-stats", stats };
         if (forced != null) args.AddRange(["--quality", forced]);
-        var run = Game.Run(display.Display, TimeSpan.FromSeconds(120), [.. args]);
+        Game.Result run;
+        Game.PinnedQuality = null; // this test is about the choice itself
+        try { run = Game.Run(display.Display, TimeSpan.FromSeconds(120), [.. args]); }
+        finally { Game.PinnedQuality = "3"; }
         output.WriteLine(run.Stderr);
         Assert.False(run.TimedOut);
         Assert.Equal(0, run.ExitCode);
