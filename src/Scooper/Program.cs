@@ -39,8 +39,12 @@ public static class Program
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
 
-        // The game's generated art is painted on the other cores while the window opens.
-        if (cl.scene == null) Art.ArtLibrary.WarmInBackground();
+        // The game's generated art is painted, and its physics compiled, on the other cores while the window opens.
+        if (cl.scene == null)
+        {
+            Art.ArtLibrary.WarmInBackground();
+            Engine.Physics.PhysicsWarmUp.Start();
+        }
 
         SoakReport? report = null;
         void Boot()

@@ -14,6 +14,15 @@ namespace Engine.Physics;
 /// </summary>
 public static class PhysicsWarmUp
 {
+    private static Task? s_started;
+    private static readonly Lock s_lock = new();
+
+    /// <summary>The warm-up on the thread pool, started by the first call; later calls return the same task.</summary>
+    public static Task Start()
+    {
+        lock (s_lock) return s_started ??= Task.Run(Run);
+    }
+
     public static void Run()
     {
         try { Step(); }

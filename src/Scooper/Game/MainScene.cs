@@ -29,8 +29,8 @@ public static class MainScene
     /// <summary>Makes everything that needs no live scene, reporting how far it has come (0 to 1).</summary>
     public static Assets Prepare(Action<float> report)
     {
-        // Beside the rest of the load, and done before the scene's first bodies are made.
-        var physics = Task.Run(Engine.Physics.PhysicsWarmUp.Run);
+        // Beside the rest of the load (the program starts it even earlier), and done before the scene's first bodies are made.
+        var physics = Engine.Physics.PhysicsWarmUp.Start();
         var materials = new LevelMaterials();
         var assets = new Assets
         {
