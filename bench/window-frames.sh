@@ -1,17 +1,21 @@
 #!/usr/bin/env bash
 # Frame times of the real window at 540 x 960 under a private Xvfb and Mesa's software renderer (llvmpipe), on the
 # heaviest stage of the game; then the same level headless (its simulation at 1/60 s a frame) and the peak memory
-# of a headless 20-level autopilot run from a fresh save. Prints each run's JSON (also kept in --out).
-# It measures, so it is no part of ./test.sh.
+# of a headless 20-level autopilot run from a fresh save. First, as a baseline to compare machines by, the same
+# window with nothing in it (the scene "Empty": clearing, the frame's copy and the swap). Prints each run's JSON
+# (also kept in --out) and a summary of all of them at the end. It measures, so it is no part of ./test.sh.
 #
-#   bench/window-frames.sh [--runs N] [--frames N] [--level N] [--levels N] [--out DIR] [--no-build] [--no-headless] [--screenshot]
+#   bench/window-frames.sh [--runs N] [--frames N] [--level N] [--levels N] [--quality N|auto] [--out DIR]
+#                          [--no-build] [--no-headless] [--screenshot]
 #
+# --quality: the drawing's rung for the window runs (0 to 3, or auto: chosen from the first seconds' frames); the
+# stored setting's by default, which is auto on a fresh data folder.
 # --level: the level whose stage is played (50: the last bonus level, Bonus/10, the most balls of any stage).
 # --frames: the window quits after this many frames, the loading bar's included (it also quits once the level is done).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-runs=3 frames=1800 level=50 levels=20 out=/tmp/scooper-frames build=1 headless=1 shot=
+runs=3 frames=1800 level=50 levels=20 out=/tmp/scooper-frames build=1 headless=1 shot= quality=
 while [ $# -gt 0 ]; do
   case "$1" in
     --runs) runs=$2; shift ;;
@@ -19,6 +23,7 @@ while [ $# -gt 0 ]; do
     --level) level=$2; shift ;;
     --levels) levels=$2; shift ;;
     --out) out=$2; shift ;;
+    --quality) quality=$2; shift ;;
     --no-build) build=0 ;;
     --no-headless) headless=0 ;;
     --screenshot) shot=1 ;;
@@ -46,12 +51,35 @@ for _ in $(seq 100); do [ -e /tmp/.X11-unix/X$n ] && break; sleep 0.1; done
 export DISPLAY=:$n LIBGL_ALWAYS_SOFTWARE=1 GALLIUM_DRIVER=llvmpipe
 unset WAYLAND_DISPLAY
 
-echo "cpus: $(nproc); renderer: llvmpipe under Xvfb :$n; window 540 x 960; level $level; at most $frames frames"
+# One line of a frame-stats file: "frame median / p99 (drawing median / p99)" in ms.
+summary() {
+  python3 - "$1" <<'PY'
+import json, sys
+d = json.load(open(sys.argv[1]))
+f, dr, sim = d["frameMs"], d.get("drawMs"), d["simMs"]
+line = f"frame {f['median']:.1f} / {f['p99']:.1f} ms"
+if dr: line += f" (drawing {dr['median']:.1f} / {dr['p99']:.1f}, simulation {sim['median']:.1f} / {sim['p99']:.1f})"
+else: line += f" (simulation max {sim['max']:.1f})"
+home = d.get("marksMs", {}).get("home")
+if home is not None: line += f"; home after {home / 1000:.2f} s"
+rungs = [k for k in d.get("marksMs", {}) if k.startswith("quality")]
+if rungs: line += "; " + ", ".join(rungs)
+print(line + f"; {d['frames']} frames")
+PY
+}
+
+echo "cpus: $(nproc); renderer: llvmpipe under Xvfb :$n; window 540 x 960; level $level; at most $frames frames${quality:+; quality $quality}"
+rm -rf "$tmp/data"
+echo "== empty window, the baseline ($(uptime | sed 's/.*load/load/'))"
+dotnet "$dll" --data-dir "$tmp/data" --scene Empty --ads-offline --frames 600 ${quality:+--quality "$quality"} \
+  --frame-stats "$out/empty.json" >"$out/empty.out" 2>"$tmp/stderr" || true
+grep "^Scooper:" "$tmp/stderr" >&2 || true
+cat "$out/empty.json"; echo
 for r in $(seq "$runs"); do
   rm -rf "$tmp/data"
   echo "== window run $r of $runs ($(uptime | sed 's/.*load/load/'))"
   dotnet "$dll" --data-dir "$tmp/data" --start-level "$level" --autoplay --ads-offline --levels 1 --seed 1 \
-    --frames "$frames" ${shot:+--screenshot "$out/window-$r.png"} --frame-stats "$out/window-$r.json" --log "$out/window-$r.log" >"$out/window-$r.out" 2>"$tmp/stderr" || true
+    --frames "$frames" ${quality:+--quality "$quality"} ${shot:+--screenshot "$out/window-$r.png"} --frame-stats "$out/window-$r.json" --log "$out/window-$r.log" >"$out/window-$r.out" 2>"$tmp/stderr" || true
   grep "^Scooper:" "$tmp/stderr" >&2 || true
   cat "$out/window-$r.json"; echo
 done
@@ -70,4 +98,12 @@ if [ "$headless" = 1 ]; then
   dotnet "$dll" --headless --data-dir "$tmp/data" --autoplay --ads-offline --levels "$levels" --seed 1 \
     --frame-stats "$out/headless.json" --report "$out/headless-report.json" >/dev/null || true
   cat "$out/headless.json"; echo
+fi
+
+echo "== summary (ms: median / 99th percentile)"
+echo "empty window:    $(summary "$out/empty.json")"
+for r in $(seq "$runs"); do echo "window run $r:    $(summary "$out/window-$r.json")"; done
+if [ "$headless" = 1 ]; then
+  echo "headless level:  $(summary "$out/headless-level.json")"
+  echo "headless run:    $(summary "$out/headless.json")"
 fi

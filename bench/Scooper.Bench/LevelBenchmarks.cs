@@ -11,7 +11,8 @@ namespace Scooper.Bench;
 /// <summary>
 /// Building a level as the controller does at the tunnel: copying the level template into the scene and filling
 /// its stages from the stage files (already parsed, as the loader leaves them). Level 43 plays three of the fullest
-/// stages; level 45 is a bonus level. The target is 20 ms.
+/// stages; level 45 is a bonus level. The target is 20 ms, and 8 ms with the stages built ahead (the whole
+/// simulation frame's budget).
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -56,6 +57,18 @@ public class LevelBenchmarks
 
     [Benchmark]
     public Level BonusLevel() => Build(45, _bonus);
+
+    // The tunnel's frame as the game plays it: the stages were loaded and copied ahead over the level before.
+    [IterationSetup(Target = nameof(NormalLevelBuiltAhead))]
+    public void BuildAhead()
+    {
+        var ahead = LevelAhead.For(_game);
+        ahead.Plan(43);
+        ahead.Finish();
+    }
+
+    [Benchmark]
+    public Level NormalLevelBuiltAhead() => Build(43, _normal);
 
     private Level Build(int number, GameObject template)
     {

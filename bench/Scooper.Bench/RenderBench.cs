@@ -32,6 +32,8 @@ public static class RenderBench
             height = 960,
             vsync = false,
             antialias = antialias,
+            // The full look throughout: the automatic ladder would step down while it measures.
+            quality = Engine.Rendering.Quality.Top,
             frames = 2 * (Warmup + Measured),
             afterFrame = frame =>
             {

@@ -41,18 +41,18 @@ internal sealed unsafe class DepthCapture : IDisposable
 
     public bool available => !_failed;
 
-    /// <summary>Copies the window's depth into the texture; its id, or 0 when there is none.</summary>
-    public uint Capture(int width, int height)
+    /// <summary>Copies the depth of framebuffer <paramref name="source"/> (0: the window's) into the texture; its id, or 0 when there is none.</summary>
+    public uint Capture(int width, int height, uint source = 0)
     {
         if (_failed || width <= 0 || height <= 0) return 0;
         if (width != _width || height != _height) Create(width, height);
         if (_failed) return 0;
         Rlgl.DrawRenderBatchActive();
-        _bindFramebuffer(GL_READ_FRAMEBUFFER, 0);
+        _bindFramebuffer(GL_READ_FRAMEBUFFER, source);
         _bindFramebuffer(GL_DRAW_FRAMEBUFFER, _fbo);
         if (!_checked) for (int i = 0; i < 16 && glGetError() != 0; i++) { } // start the check from a clean slate
         _blitFramebuffer(0, 0, width, height, 0, 0, width, height, GL_DEPTH_BUFFER_BIT, GL_NEAREST);
-        _bindFramebuffer(GL_FRAMEBUFFER, 0);
+        _bindFramebuffer(GL_FRAMEBUFFER, source);
         if (!_checked)
         {
             // A window whose depth format differs from the texture's cannot be copied; say so once and stop.

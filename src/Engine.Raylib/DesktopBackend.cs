@@ -52,6 +52,7 @@ internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overla
         fonts.BeginFrame();
         scene.Draw(world, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(world.overlay);
+        scene.FinishFrame();
         if (screenshotPath != null && !screenshotTaken && (lastFrame || Application.IsQuitRequested))
         {
             Rlgl.DrawRenderBatchActive();

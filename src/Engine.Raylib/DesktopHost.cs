@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public bool antialias = true;
     /// <summary>Opens the window where it was last closed, and stores where that is (the stored settings).</summary>
     public bool rememberPlacement;
+    /// <summary>A quality rung this run draws at (0 to 3), over the stored setting; null follows the setting.</summary>
+    public int? quality;
     /// <summary>Called after every drawn frame with its number, e.g. for measuring.</summary>
     public Action<int>? afterFrame;
     /// <summary>Never more frames a second than this, to play as a slow machine would.</summary>
@@ -52,8 +54,10 @@ public static class DesktopHost
         EngineReset.All();
         Application.isHeadless = false;
         SetTraceLogLevel(TraceLogLevel.Warning); // keeps the driver's message when a shader does not compile
+        // Multisampling is the top quality rung's own framebuffer, so the window has none of its own.
         var flags = ConfigFlags.ResizableWindow;
-        if (options.antialias) flags |= ConfigFlags.Msaa4xHint;
+        Quality.forced = options.quality;
+        var ladder = new QualityLadder();
         var stats = FrameStats.current;
         if (options.vsync && stats == null) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
@@ -71,7 +75,7 @@ public static class DesktopHost
         var fonts = new FontCache();
         var cache = new GpuCache();
         var shaders = new ShaderLibrary(Path.Combine(Paths.AssetsDir, "shaders"));
-        var scene = new SceneRenderer(cache, shaders, fonts);
+        var scene = new SceneRenderer(cache, shaders, fonts) { multisample = options.antialias };
         var overlay = new OverlayRenderer(cache, fonts);
         RaylibAudio? audio = null;
         var world = new World();
@@ -113,6 +117,10 @@ public static class DesktopHost
 
                 backend.lastFrame = options.frames is int m && frame + 1 >= m;
                 loop.Frame(GetFrameTime());
+                long end = Stopwatch.GetTimestamp();
+                bool wasSettled = ladder.settled;
+                Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
+                if (ladder.settled && !wasSettled) FrameStats.Mark($"quality {Quality.rung}");
                 if (stats != null)
                 {
                     double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -34,7 +34,18 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 {
     private const int CullFront = 0, CullBack = 1;
 
-    public void Dispose() => _depth?.Dispose();
+    public void Dispose()
+    {
+        _depth?.Dispose();
+        _target?.Dispose();
+    }
+
+    /// <summary>Whether the top rung multisamples (the window asked for smooth edges).</summary>
+    public bool multisample = true;
+
+    private OffscreenTarget? _target;
+    private bool _inTarget;
+    private int _rung = Quality.Top;
 
     private readonly record struct Item(Renderer renderer, Material material, GpuMesh gpu, Matrix4x4 model, float depth, int triangles);
 
@@ -61,6 +72,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     {
         _frame++;
         _stats = default;
+        _rung = Quality.rung;
+        BeginTarget();
         var cam = Camera.main;
         var sky = cam?.backgroundColor ?? new Engine.Color(0.45f, 0.75f, 0.95f);
         ClearBackground(Convert(sky));
@@ -68,6 +81,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         {
             DebugDraw.Clear();
             RenderOptions.lastFrame = _stats;
+            EndScaledTarget();
             return;
         }
 
@@ -91,7 +105,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
-        _wantDepth = cam.depthTextureMode == DepthTextureMode.Depth;
+        _wantDepth = cam.depthTextureMode == DepthTextureMode.Depth && Quality.WaterDepth(_rung);
         _depthTexture = 0;
         Collect(world);
         foreach (var item in _opaque) DrawSingle(item);
@@ -104,8 +118,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         if (_wantDepth && (_afterDepth.Count > 0 || _transparent.Count > 0))
         {
             _depth ??= new DepthCapture();
-            int rw = GetRenderWidth(), rh = GetRenderHeight();
-            _depthTexture = _depth.Capture(rw, rh);
+            int rw = _inTarget ? _target!.width : GetRenderWidth(), rh = _inTarget ? _target!.height : GetRenderHeight();
+            _depthTexture = _depth.Capture(rw, rh, _inTarget ? _target!.id : 0);
             _depthParams = new Vector4(MathF.Max(cam.nearClipPlane, 1e-3f), cam.farClipPlane, 1f / Math.Max(1, rw), 1f / Math.Max(1, rh));
         }
         foreach (var item in _afterDepth) DrawSingle(item);
@@ -142,6 +156,39 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         RenderOptions.lastFrame = _stats;
+        EndScaledTarget();
+    }
+
+    /// <summary>Ends the frame's drawing after the overlay: a multisampled frame is copied onto the window.</summary>
+    public void FinishFrame()
+    {
+        if (!_inTarget) return;
+        _inTarget = false;
+        _target!.End(GetRenderWidth(), GetRenderHeight());
+    }
+
+    // The top rung draws the whole frame, overlay included, multisampled; the lowest draws only the 3D view smaller,
+    // so the screens over it stay sharp.
+    private void BeginTarget()
+    {
+        _inTarget = false;
+        int rw = GetRenderWidth(), rh = GetRenderHeight();
+        float scale = Quality.Scale(_rung);
+        if (scale < 1f)
+        {
+            _target ??= new OffscreenTarget();
+            _inTarget = _target.Begin(Math.Max(1, (int)(rw * scale)), Math.Max(1, (int)(rh * scale)), 1);
+        }
+        else if (multisample && Quality.Multisampling(_rung))
+        {
+            _target ??= new OffscreenTarget();
+            _inTarget = _target.Begin(rw, rh, 4);
+        }
+    }
+
+    private void EndScaledTarget()
+    {
+        if (_inTarget && _target!.samples <= 1) FinishFrame();
     }
 
     /// <summary>Draws into the camera's part of the window; a high-density window has more render pixels than screen pixels.</summary>
@@ -274,7 +321,11 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             SetVec4(sh.Location("_DepthParams"), _depthParams);
             SetFloat(sh.Location("_HasDepth"), _depthTexture != 0 ? 1f : 0f);
         }
+        // Lower rungs draw the water opaque: no blending over what lies under it.
+        bool opaque = !Quality.WaterBlending(_rung) && m.shader == "Water";
+        if (opaque) Rlgl.DisableColorBlend();
         item.gpu.Draw();
+        if (opaque) Rlgl.EnableColorBlend();
         _stats.drawCalls++;
         _stats.objects++;
         _stats.triangles += item.triangles;

@@ -32,6 +32,8 @@ public sealed class CommandLine
     public string? pilot;
     /// <summary>A pilot's handicaps, in place of its own: reaction delay (s), aim error (units), sideways speed (units/s).</summary>
     public float? pilotDelay, pilotAimError, pilotSideSpeed;
+    /// <summary>The drawing's quality rung for this run (0 to 3), or -1 to choose it from the frame times; null follows the setting.</summary>
+    public int? quality;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -63,6 +65,8 @@ public sealed class CommandLine
                                simulation, the drawing and the whole frame, counted from the home screen on;
                                the time from start to the first frame of the home screen; the peak memory
           --fps-cap N          in the window, draw at most N frames a second (1 or more), as a slow machine would
+          --quality N|auto     draw at quality rung N for this run (0 lowest, 3 the full look), or choose it from
+                               the first seconds' frame times (auto), whatever the stored setting says
           --help               show this text
           --version            show the game's version
         """;
@@ -117,6 +121,12 @@ public sealed class CommandLine
                 case "--frame-stats":
                     cl.frameStatsPath = Value();
                     if (string.IsNullOrWhiteSpace(cl.frameStatsPath)) { error = "--frame-stats needs a file path"; return null; }
+                    break;
+                case "--quality":
+                    var q = Value();
+                    if (q == "auto") cl.quality = -1;
+                    else if (TryInt(q, 0, out int rung) && rung <= 3) cl.quality = rung;
+                    else { error = "--quality needs a rung from 0 to 3, or auto"; return null; }
                     break;
                 case "--frames":
                     if (!TryInt(Value(), 0, out int f)) { error = "--frames needs a whole number of frames (0 or more)"; return null; }

@@ -53,6 +53,13 @@ public static class Program
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
 
+        // The game's generated art is painted, and its physics compiled, on the other cores while the window opens.
+        if (cl.scene == null)
+        {
+            Art.ArtLibrary.WarmInBackground();
+            Engine.Physics.PhysicsWarmUp.Start();
+        }
+
         SoakReport? report = null;
         void Boot()
         {
@@ -78,6 +85,7 @@ public static class Program
                     screenshotPath = cl.screenshotPath,
                     rememberPlacement = cl.scene == null,
                     fpsCap = cl.fpsCap,
+                    quality = cl.quality,
                 };
                 code = DesktopHost.Run(options, () => { log?.Attach(); Boot(); });
             }

@@ -25,6 +25,7 @@ public static class Scenes
         SceneManager.Register(Debugging.UiShowcaseScene.Name, Debugging.UiShowcaseScene.Build);
         SceneManager.Register(Picking.BallField.Name, Picking.BallField.Build);
         SceneManager.Register(Debugging.PhysicsReplayScene.Name, Debugging.PhysicsReplayScene.Build);
+        SceneManager.Register(Debugging.EmptyScene.Name, Debugging.EmptyScene.Build);
         SceneManager.Register(Loading, LoadingScene.Build);
         SceneManager.Register(MainScene.Definition);
     }

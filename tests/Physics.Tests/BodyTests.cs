@@ -69,6 +69,28 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_pile_steps_the_same_on_one_thread_as_on_the_workers()
+    {
+        // A big pile steps on Jitter's workers even with few bodies awake: the two must agree exactly.
+        static Vector3[] Run(bool threads)
+        {
+            using var s = new PhysicsScene(seed: 3);
+            s.module.forceThreads = threads;
+            s.Box("Floor", new Vector3(0, -0.25f, 0), new Vector3(3, 0.5f, 3));
+            var balls = new List<Rigidbody>();
+            for (int i = 0; i < 120; i++)
+            {
+                var b = s.Ball(new Vector3((i % 5) * 0.26f - 0.5f, 0.2f + (i / 25) * 0.26f, (i / 5 % 5) * 0.26f - 0.5f), radius: 0.12f);
+                b.velocity = new Vector3(GameRandom.Range(-1f, 1f), 0, GameRandom.Range(-1f, 1f));
+                balls.Add(b);
+            }
+            s.Seconds(1.5f);
+            return [.. balls.Select(b => b.transform.position)];
+        }
+        Assert.Equal(Run(threads: false), Run(threads: true));
+    }
+
+    [Fact]
     public void Gravity_can_be_turned_off_per_body_and_velocity_is_kept()
     {
         using var s = new PhysicsScene();

@@ -215,3 +215,25 @@ public class DebugViewTests
         Assert.Empty(Engine.Rendering.DebugDraw.Lines);
     }
 }
+
+public class WarmUpTests
+{
+    [Fact]
+    public void The_warm_up_steps_every_kind_of_shape_without_a_complaint_and_leaves_the_scene_alone()
+    {
+        using var s = new PhysicsScene();
+        var logs = new List<string>();
+        void OnLog(string text, string trace, LogType type) => logs.Add($"{type}: {text}");
+        Application.logMessageReceived += OnLog;
+        try
+        {
+            var ball = s.Ball(new Vector3(0, 1, 0));
+            PhysicsWarmUp.Run();
+            s.Steps(5);
+            Assert.Empty(logs);
+            Assert.Equal(1, s.module.bodyCount);
+            Assert.True(ball.transform.position.Y < 1f); // the scene's own world steps on as before
+        }
+        finally { Application.logMessageReceived -= OnLog; }
+    }
+}

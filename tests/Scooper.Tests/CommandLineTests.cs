@@ -108,3 +108,30 @@ public class CommandLineTests
             Assert.Contains(option + " ", CommandLine.Usage);
     }
 }
+
+public class QualityOptionTests
+{
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("3", 3)]
+    [InlineData("auto", -1)]
+    public void Quality_forces_a_rung_or_the_automatic_choice(string value, int expected)
+    {
+        var cl = CommandLine.Parse(["--quality", value], out var error)!;
+        Assert.Null(error);
+        Assert.Equal(expected, cl.quality);
+        Assert.Null(CommandLine.Parse([], out _)!.quality);
+    }
+
+    [Theory]
+    [InlineData("4")]
+    [InlineData("-1")]
+    [InlineData("high")]
+    [InlineData(null)]
+    public void A_quality_that_is_no_rung_is_named(string? value)
+    {
+        string[] args = value == null ? ["--quality"] : ["--quality", value];
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Contains("--quality", error);
+    }
+}

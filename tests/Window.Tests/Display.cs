@@ -127,6 +127,12 @@ public static class Game
     /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all.</summary>
     public static Process Start(string? display, params string[] args) => StartDll(Dll, display, args);
 
+    /// <summary>
+    /// The drawing's rung the tests' windows use unless they name one: the automatic choice follows the machine's
+    /// speed, and the screenshots the tests read must not. Null leaves the choice to the program (and its setting).
+    /// </summary>
+    public static string? PinnedQuality { get; set; } = "3";
+
     public static Process StartDll(string dll, string? display, params string[] args) => StartDll(dll, display, null, args);
 
     /// <summary>Starts the program with extra environment variables (a screen to show, screen tracing).</summary>
@@ -135,6 +141,11 @@ public static class Game
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (PinnedQuality != null && !args.Contains("--quality"))
+        {
+            psi.ArgumentList.Add("--quality");
+            psi.ArgumentList.Add(PinnedQuality);
+        }
         psi.Environment.Remove("WAYLAND_DISPLAY");
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;

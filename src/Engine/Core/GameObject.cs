@@ -230,6 +230,24 @@ public sealed class GameObject
         return AttachTo(copy, parent, true);
     }
 
+    /// <summary>
+    /// A copy of <paramref name="original"/> made now for the scene to take later with <see cref="PlaceCopy"/>:
+    /// a template that no scene holds, so it gets no engine calls meanwhile. Copying a big tree ahead, a piece a
+    /// frame, keeps that work out of the frame that needs the copy.
+    /// </summary>
+    public static GameObject CopyAhead(GameObject original) => Cloner.Clone(original, null);
+
+    /// <summary>
+    /// Brings a copy from <see cref="CopyAhead"/> into the scene under <paramref name="parent"/>, exactly as
+    /// <c>Instantiate(original, parent)</c> would have placed a fresh one. The copy is used up.
+    /// </summary>
+    public static GameObject PlaceCopy(GameObject copy, Transform? parent)
+    {
+        if (copy.world != null || copy.destroyed || copy.transform.parent != null)
+            throw new InvalidOperationException($"'{copy.name}' is not a copy waiting to be placed.");
+        return AttachTo(copy, parent, false);
+    }
+
     private static GameObject AttachTo(GameObject copy, Transform? parent, bool worldPositionStays)
     {
         if (parent != null && parent.gameObject.world == null)

@@ -26,6 +26,15 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     /// </summary>
     public const int MultithreadFrom = 200;
 
+    /// <summary>
+    /// A pile of a few dozen awake balls at a gate makes this many overlapping pairs, whose contact tests dominate
+    /// the step (10–30 ms on one thread); spread over the workers they take a fraction of that.
+    /// </summary>
+    public const int MultithreadPairsFrom = 400;
+
+    /// <summary>Tests pin the step to one thread or to the workers; null decides by the world's size.</summary>
+    internal bool? forceThreads;
+
     private readonly JWorld _world = new();
     private readonly List<PhysicsBody> _bodies = [];
     private readonly Dictionary<GameObject, PhysicsBody> _staticBodies = new(ReferenceEqualityComparer.Instance);
@@ -109,13 +118,20 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         for (int i = 0; i < _bodies.Count; i++) PrepareBody(_bodies[i], dt);
         ProcessDirty(); // colliders that moved within their bodies
         int first = _events.Count;
-        _world.Step(dt, Physics.multithreaded && _world.RigidBodies.ActiveCount >= MultithreadFrom);
+        _world.Step(dt, UseThreads());
         SortReports(first);
         WriteBack();
         _step++;
         FinishPendingEnds(false);
         UpdateTriggers();
         Dispatch();
+    }
+
+    private bool UseThreads()
+    {
+        if (forceThreads is bool forced) return forced;
+        if (!Physics.multithreaded) return false;
+        return _world.RigidBodies.ActiveCount >= MultithreadFrom || _world.DynamicTree.HashSetInfo.Count >= MultithreadPairsFrom;
     }
 
     public void LateFrame(float dt)

@@ -197,5 +197,6 @@ public static class RenderSettings
         fogEnd = 120f;
         drawColliders = false;
         DebugDraw.Clear();
+        Quality.Reset();
     }
 }

@@ -39,6 +39,16 @@ public static class ArtLibrary
         return ArtCache.Count;
     }
 
+    /// <summary>
+    /// Starts <see cref="Warm"/> on the thread pool. Called first thing at start-up, it paints while the window and
+    /// its GL context are made, so the loader later finds its pictures and meshes made.
+    /// </summary>
+    public static Task WarmInBackground() => Task.Run(() =>
+    {
+        try { Warm(); }
+        catch (Exception ex) { Engine.Debug.LogException(ex); } // the loader makes whatever is missing itself
+    });
+
     public static IReadOnlyList<ArtMesh> Meshes => ArtCache.Get("Library/Meshes", () =>
     {
         var list = new List<ArtMesh>();

@@ -29,6 +29,8 @@ public static class MainScene
     /// <summary>Makes everything that needs no live scene, reporting how far it has come (0 to 1).</summary>
     public static Assets Prepare(Action<float> report)
     {
+        // Beside the rest of the load (the program starts it even earlier), and done before the scene's first bodies are made.
+        var physics = Engine.Physics.PhysicsWarmUp.Start();
         var materials = new LevelMaterials();
         var assets = new Assets
         {
@@ -56,6 +58,7 @@ public static class MainScene
             StageTemplates.folder?.Parse(paths[i]);
             report(0.2f + 0.8f * (i + 1) / paths.Count);
         }
+        physics.Wait();
         return assets;
     }
 

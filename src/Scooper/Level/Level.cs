@@ -82,14 +82,15 @@ public class Level : Behaviour
             game.picker?.SetPowerUp(PowerUp.Type.Scale2x);
         }
         else AddStages();
+        LevelAhead.For(game).Plan(level + 1);
     }
 
     /// <summary>Fills the three stage groups of a normal level from the stages table, or drawn ones above level 50.</summary>
     public void AddStages()
     {
-        int r = StageRow();
-        string[] paths = r < Global.stages.rows
-            ? ["Stages/" + Global.stages[r, 0], "Stages/" + Global.stages[r, 1], "Stages/" + Global.stages[r, 2]]
+        var table = TablePaths(game?.level ?? 1, bonus: false);
+        string[] paths = table[0] != null
+            ? [table[0]!, table[1]!, table[2]!]
             : ["Stages/" + GameRandom.Range(80, 88), "Stages/" + GameRandom.Range(90, 98), "Stages/55"];
         // All three are loaded before any copy is made.
         var templates = new GameObject?[3];
@@ -98,17 +99,16 @@ public class Level : Behaviour
             stagePaths[k] = paths[k];
             templates[k] = Resources.Load(paths[k]);
         }
-        for (int k = 0; k < 3 && k < trnBalls.Length; k++) Fill(k, templates[k]);
+        for (int k = 0; k < 3 && k < trnBalls.Length; k++) Fill(k, templates[k], paths[k]);
     }
 
     /// <summary>Fills stage group 1 of a bonus level with a whole bonus template; groups 2 and 3 stay empty.</summary>
     public void AddBonusStages()
     {
-        int r = StageRow();
         // The table has rows up to level 50; every bonus level after it draws its template.
-        var path = "Bonus/" + (r < Global.stages.rows ? Global.stages[r, 0] : GameRandom.Range(1, 11));
+        var path = TablePaths(game?.level ?? 1, bonus: true)[0] ?? "Bonus/" + GameRandom.Range(1, 11);
         stagePaths[0] = path;
-        Fill(0, Resources.Load(path));
+        Fill(0, Resources.Load(path), path);
     }
 
     /// <summary>Clears a finished stage 3 seconds from now; its contents keep working until then.</summary>
@@ -127,7 +127,7 @@ public class Level : Behaviour
         // At once, so that nothing of the old stage wakes beside the new one.
         foreach (var child in group.GetChildren()) GameObject.DestroyImmediate(child.gameObject);
         stagePaths[0] = "Stages/emoji";
-        Fill(0, emoji);
+        Fill(0, emoji, "Stages/emoji");
     }
 
     /// <summary>Takes away the first stage's power-up pad, if it has one.</summary>
@@ -140,7 +140,7 @@ public class Level : Behaviour
         Destroy(pad.gameObject);
     }
 
-    private void Fill(int group, GameObject? template)
+    private void Fill(int group, GameObject? template, string path)
     {
         if (group >= trnBalls.Length) return;
         if (template == null)
@@ -150,13 +150,27 @@ public class Level : Behaviour
             FallbackStage.Report(stagePaths[group] ?? "?", group + 1, goal);
             template = FallbackStage.Build(goal);
         }
-        var copy = Instantiate(template, trnBalls[group]);
+        // A copy made ahead over the last level's frames is the same tree as a fresh one, without the hitch.
+        var ahead = game != null ? game.GetComponent<LevelAhead>()?.Take(path, template) : null;
+        var copy = ahead != null ? GameObject.PlaceCopy(ahead, trnBalls[group]) : Instantiate(template, trnBalls[group]);
         // The level brings its own road; the stage's piece only shows the designer where the stage lies.
         copy.transform.Find("Road")?.gameObject.SetActive(false);
     }
 
-    // Levels below 1 have no row: they play as level 1.
-    private int StageRow() => Math.Max(0, (game?.level ?? 1) - 1);
+    /// <summary>
+    /// The stage templates level <paramref name="level"/> takes from the stages table, by stage group; null where
+    /// it has none or draws one (every stage but "Stages/55" above level 50, every bonus template above it).
+    /// </summary>
+    internal static string?[] TablePaths(int level, bool bonus)
+    {
+        // Levels below 1 have no row: they play as level 1.
+        int r = Math.Max(0, level - 1);
+        bool inTable = r < Global.stages.rows;
+        if (bonus) return [inTable ? "Bonus/" + Global.stages[r, 0] : null, null, null];
+        return inTable
+            ? ["Stages/" + Global.stages[r, 0], "Stages/" + Global.stages[r, 1], "Stages/" + Global.stages[r, 2]]
+            : [null, null, "Stages/55"];
+    }
 
     private static Color Row(System.Collections.Immutable.ImmutableArray<Color> table, int index) => table[Mod(index, table.Length)];
 

@@ -1,0 +1,75 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// Steps a small private world of every shape the engine makes, falling, swept and piled, so that the physics'
+/// contact code is compiled before the game needs it: the first balls settling on a road and the first kick
+/// into a tray each cost tens of milliseconds of compiling otherwise. It touches no scene and no setting, so it
+/// can run on any thread while the game loads.
+/// </summary>
+public static class PhysicsWarmUp
+{
+    private static Task? s_started;
+    private static readonly Lock s_lock = new();
+
+    /// <summary>The warm-up on the thread pool, started by the first call; later calls return the same task.</summary>
+    public static Task Start()
+    {
+        lock (s_lock) return s_started ??= Task.Run(Run);
+    }
+
+    public static void Run()
+    {
+        try { Step(); }
+        catch (Exception ex) { Debug.LogException(ex); } // the game compiles whatever is missing when it gets there
+    }
+
+    private static void Step()
+    {
+        using var world = new JWorld();
+        world.SolveMode = SolveMode.Deterministic;
+        var ground = world.CreateRigidBody();
+        ground.AddShape(new BoxColliderShape(new JVector(20f, 1f, 20f), null!));
+        ground.Position = new JVector(0f, -0.5f, 0f);
+        ground.MotionType = MotionType.Static;
+
+        var tri = new TriangleMesh([new JVector(-2f, 0.2f, -2f), new JVector(2f, 0.2f, -2f), new JVector(0f, 0.2f, 2f)], [0, 1, 2], true);
+        var slab = world.CreateRigidBody();
+        slab.AddShape(new TriangleColliderShape(tri, 0, null!), MassInertiaUpdateMode.Preserve);
+        slab.MotionType = MotionType.Static;
+
+        JVector[] hull = [new(-0.1f, -0.1f, -0.1f), new(0.1f, -0.1f, -0.1f), new(0f, -0.1f, 0.1f), new(0f, 0.15f, 0f)];
+        var kicker = world.CreateRigidBody();
+        kicker.AddShape(new BoxColliderShape(new JVector(0.6f, 0.3f, 0.6f), null!));
+        kicker.MotionType = MotionType.Kinematic;
+        kicker.Velocity = new JVector(0f, 0f, 1f);
+
+        for (int i = 0; i < 24; i++)
+        {
+            var body = world.CreateRigidBody();
+            RigidBodyShape shape = (i % 5) switch
+            {
+                0 => new SphereColliderShape(0.15f, null!),
+                1 => new BoxColliderShape(new JVector(0.3f), null!),
+                2 => new CapsuleColliderShape(0.1f, 0.2f, null!),
+                3 => new HullColliderShape(new VertexSupportMap(hull), null!),
+                _ => new TransformedColliderShape(new SphereColliderShape(0.1f, null!), new JVector(0.05f, 0f, 0f), JMatrix.Identity, null!),
+            };
+            body.AddShape(shape);
+            body.Position = new JVector((i % 4) * 0.25f - 0.4f, 0.3f + (i / 4) * 0.3f, (i % 3) * 0.2f);
+            // Half of them are swept and thrown, as kicked balls are.
+            if (i % 2 == 0)
+            {
+                body.EnableCcd = true;
+                body.Velocity = new JVector(i % 3 - 1f, 0f, 12f);
+            }
+        }
+        // On one thread: Jitter's workers are shared with the game's world.
+        for (int step = 0; step < 40; step++) world.Step(0.02f, multiThread: false);
+    }
+}
