@@ -26,12 +26,6 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     /// </summary>
     public const int MultithreadFrom = 200;
 
-    /// <summary>
-    /// A pile of a few dozen awake balls at a gate makes this many overlapping pairs, whose contact tests dominate
-    /// the step (10–30 ms on one thread); spread over the workers they take a fraction of that.
-    /// </summary>
-    public const int MultithreadPairsFrom = 400;
-
     /// <summary>Tests pin the step to one thread or to the workers; null decides by the world's size.</summary>
     internal bool? forceThreads;
 
@@ -131,7 +125,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     {
         if (forceThreads is bool forced) return forced;
         if (!Physics.multithreaded) return false;
-        return _world.RigidBodies.ActiveCount >= MultithreadFrom || _world.DynamicTree.HashSetInfo.Count >= MultithreadPairsFrom;
+        // Not by a gate's pile of pairs as well: the threaded step does not replay exactly, and the pile decides
+        // the gate's count, so a seed would no longer play the same run twice.
+        return _world.RigidBodies.ActiveCount >= MultithreadFrom;
     }
 
     public void LateFrame(float dt)
