@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Hosting;
 using Scooper.Game;
@@ -8,9 +9,11 @@ namespace Scooper.Bench;
 /// A designer's probe: plays a level with stage templates of one's choosing, headless, with the game's autopilot,
 /// and prints what each gate got against its goal. The drawn stages of the late levels are hard to meet one by one
 /// in a long run; here each is played directly.
-/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [--idle] [--carried] [CASE …]</c>,
+/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [--pilot best|idle|sloppy]
+/// [--pilot-delay S] [--pilot-aim-error U] [--pilot-side-speed V] [--carried] [CASE …]</c>,
 /// a case being "Stages/80+Stages/90+Stages/55" or "Bonus/3"; with no case, every late template is played.
-/// <c>--idle</c> plays as one who never steers; <c>--carried</c> also prints the balls near the picker at each gate
+/// <c>--pilot idle</c> (or <c>--idle</c>) plays as one who never steers, <c>--pilot sloppy</c> as a careless player;
+/// <c>--carried</c> also prints the balls near the picker at each gate
 /// and where those on the road lie across it
 /// (the gate counts every contact, so a ball that bounces in its tray counts more than once).
 /// </summary>
@@ -20,16 +23,25 @@ public static class StageProbe
     {
         var seeds = new List<int> { 1, 2 };
         int? level = null;
-        bool idle = false;
+        var kind = PilotKind.Best;
+        float? delay = null, aimError = null, sideSpeed = null;
         var cases = new List<string[]>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seeds") seeds = [.. args[++i].Split(',').Select(int.Parse)];
             else if (args[i] == "--level") level = int.Parse(args[++i]);
-            else if (args[i] == "--idle") idle = true;
+            else if (args[i] == "--idle") kind = PilotKind.Idle;
+            else if (args[i] == "--pilot")
+            {
+                if (!PilotSettings.TryParse(args[++i], out kind)) throw new ArgumentException("--pilot needs best, idle or sloppy");
+            }
+            else if (args[i] == "--pilot-delay") delay = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--pilot-aim-error") aimError = float.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--pilot-side-speed") sideSpeed = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--carried") s_carried = true;
             else cases.Add(args[i].Split('+'));
         }
+        var pilot = PilotSettings.For(kind, delay, aimError, sideSpeed);
         if (cases.Count == 0)
         {
             for (int k = 0; k < 8; k++) cases.Add([$"Stages/{80 + k}", $"Stages/{90 + k}", "Stages/55"]);
@@ -41,7 +53,7 @@ public static class StageProbe
             foreach (int seed in seeds)
             {
                 bool bonus = c[0].StartsWith("Bonus/");
-                var result = Play(c, level ?? (bonus ? 55 : 51), seed, idle);
+                var result = Play(c, level ?? (bonus ? 55 : 51), seed, pilot);
                 Console.WriteLine($"{string.Join('+', c)} seed {seed}: {result.text}");
                 gates += result.gates;
                 passed += result.passed;
@@ -50,10 +62,15 @@ public static class StageProbe
         return 0;
     }
 
-    /// <param name="idle">Instead of the autopilot, a player who starts the run and never steers: a fair stage
-    /// should beat them sooner or later.</param>
-    private static (string text, int gates, int passed) Play(string[] paths, int level, int seed, bool idle)
+    /// <param name="pilot">Who plays; a fair stage beats the idle pilot, who starts the run and never steers.</param>
+    public static (string text, int gates, int passed) Play(string[] paths, int level, int seed, PilotSettings pilot) =>
+        Play(paths, level, seed, pilot, null);
+
+    /// <param name="gates">Receives each gate's count and goal, in order, when given.</param>
+    public static (string text, int gates, int passed) Play(string[] paths, int level, int seed, PilotSettings pilot,
+        List<SoakReport.Gate>? gates)
     {
+        bool idle = pilot.kind == PilotKind.Idle;
         var dir = Directory.CreateTempSubdirectory("scooper-probe-").FullName;
         try
         {
@@ -63,10 +80,11 @@ public static class StageProbe
             SceneManager.LoadSceneNow(Scenes.Main);
             var parts = new GameObject("Run");
             Component.DontDestroyOnLoad(parts);
-            if (!idle) parts.AddComponent<Autopilot>();
-            bool started = false;
+            var autopilot = parts.AddComponent<Autopilot>();
+            autopilot.Apply(pilot, seed);
             var soak = parts.AddComponent<SoakRun>();
             soak.levels = 1;
+            soak.report.pilot = pilot;
 
             Levels.Level? filled = null;
             int attempts = 0;
@@ -82,15 +100,6 @@ public static class StageProbe
                 {
                     filled = game.currentLevel;
                     Fill(filled, paths);
-                }
-                if (idle && !started && filled != null && game.IsPlayable() && !game.IsPlaying())
-                {
-                    started = true;
-                    host.PointerDown(new System.Numerics.Vector2(270, 600));
-                    host.Step(2);
-                    host.PointerMove(new System.Numerics.Vector2(282, 600));
-                    host.Step(2);
-                    host.PointerUp();
                 }
                 if (s_carried && game.IsPlaying() && !game.picker.play && !_stopped)
                 {
@@ -115,15 +124,16 @@ public static class StageProbe
                 }
                 if (game.picker.play) _stopped = false;
                 var report = soak.report;
-                var gates = report.levels.Where(a => a.level == level).SelectMany(a => a.gates).ToList();
-                for (; seen < gates.Count; seen++)
+                var decided = report.levels.Where(a => a.level == level).SelectMany(a => a.gates).ToList();
+                for (; seen < decided.Count; seen++)
                 {
-                    var g = gates[seen];
+                    var g = decided[seen];
+                    gates?.Add(g);
                     string path = paths.Length == 1 ? paths[0] : paths[g.stage - 1];
                     lines.Add($"{path.Replace("Stages/", "S")}:{g.collected}/{g.goal}{(g.passed ? "" : "X")}");
                 }
                 attempts = report.levels.Count;
-                if (idle && gates.Any(g => !g.passed)) break;
+                if (idle && decided.Any(g => !g.passed)) break;
                 if (report.levelsDone >= 1 || attempts > 3 || game.level != level) break;
             }
             var all = soak.report.levels.SelectMany(a => a.gates).ToList();

@@ -26,6 +26,10 @@ public sealed class CommandLine
     public string? frameStatsPath;
     /// <summary>Play from this level on, whatever the save says (for designers and long runs).</summary>
     public int? startLevel;
+    /// <summary>Which pilot plays (best, idle or sloppy); naming one lets the autopilot play.</summary>
+    public string? pilot;
+    /// <summary>A pilot's handicaps, in place of its own: reaction delay (s), aim error (units), sideways speed (units/s).</summary>
+    public float? pilotDelay, pilotAimError, pilotSideSpeed;
 
     public const string Usage = """
         Usage: Scooper [options]
@@ -39,6 +43,13 @@ public sealed class CommandLine
           --scene NAME         start in the named scene instead of the first one
           --ads-offline        keep the ad network offline (as SCOOPER_ADS_OFFLINE=1 does)
           --autoplay           let the autopilot play (in the window, or with --headless)
+          --pilot NAME         who plays, as --autoplay does: best (the autopilot), idle (starts each run and
+                               never steers) or sloppy (the autopilot with a reaction delay of 0.4 s, an aim
+                               0.4 off and at most 3 units/s sideways)
+          --pilot-delay S      the pilot's reaction delay in seconds (0 to 5)
+          --pilot-aim-error U  how far off its aim may be across the road (0 to 4), drawn from the seed anew
+                               about every second
+          --pilot-side-speed V its fastest sideways speed in units a second (above 0, up to 10)
           --levels N           quit once N levels are done (1 or more)
           --start-level N      play from level N on (1 or more), whatever the save says; the save then
                                keeps that level
@@ -72,6 +83,20 @@ public sealed class CommandLine
                 case "--version": cl.version = true; break;
                 case "--ads-offline": cl.adsOffline = true; break;
                 case "--autoplay": cl.autoplay = true; break;
+                case "--pilot":
+                    cl.pilot = Value();
+                    if (!Game.PilotSettings.TryParse(cl.pilot, out _)) { error = "--pilot needs best, idle or sloppy"; return null; }
+                    cl.autoplay = true;
+                    break;
+                case "--pilot-delay":
+                    if (!TryFloat(Value(), 0f, Game.PilotSettings.MaxDelay, out float pd)) { error = "--pilot-delay needs seconds from 0 to 5"; return null; }
+                    cl.pilotDelay = pd; break;
+                case "--pilot-aim-error":
+                    if (!TryFloat(Value(), 0f, Game.PilotSettings.MaxAimError, out float pa)) { error = "--pilot-aim-error needs road units from 0 to 4"; return null; }
+                    cl.pilotAimError = pa; break;
+                case "--pilot-side-speed":
+                    if (!TryFloat(Value(), 0f, Picking.Picker.MaxSideSpeed, out float ps) || ps <= 0f) { error = "--pilot-side-speed needs units a second above 0, up to 10"; return null; }
+                    cl.pilotSideSpeed = ps; break;
                 case "--levels":
                     if (!TryInt(Value(), 1, out int l)) { error = "--levels needs a whole number of levels (1 or more)"; return null; }
                     cl.levels = l; break;
@@ -117,6 +142,9 @@ public sealed class CommandLine
         }
         return cl;
     }
+
+    private static bool TryFloat(string? s, float min, float max, out float value) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value) && value >= min && value <= max;
 
     private static bool TryInt(string? s, int min, out int value) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min;

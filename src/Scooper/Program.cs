@@ -84,10 +84,17 @@ public static class Program
         var parts = new GameObject("Run");
         Component.DontDestroyOnLoad(parts);
         parts.AddComponent<PauseMenu>();
-        if (cl.autoplay) parts.AddComponent<Autopilot>();
+        Autopilot? pilot = null;
+        if (cl.autoplay)
+        {
+            pilot = parts.AddComponent<Autopilot>();
+            PilotSettings.TryParse(cl.pilot ?? "best", out var kind);
+            pilot.Apply(PilotSettings.For(kind, cl.pilotDelay, cl.pilotAimError, cl.pilotSideSpeed), GameRandom.seed);
+        }
         if (cl.levels == null && cl.reportPath == null) return null;
         var soak = parts.AddComponent<SoakRun>();
         soak.levels = cl.levels;
+        if (pilot != null) soak.report.pilot = pilot.settings;
         return soak.report;
     }
 
@@ -114,12 +121,17 @@ public static class Program
         log?.Attach();
         boot();
         int frames = cl.frames ?? int.MaxValue;
-        var waiting = new Stopwatch();
-        // A background load runs on the real clock: its frames do not count, so --frames N plays N frames of the
-        // scene it loads instead of ending on the loading bar.
+        // A background load runs on the real clock. The stepped clock waits for it before each frame, so the
+        // loading scene lasts the same frames on any machine (the same seed, the same run), and its frames do not
+        // count: --frames N plays N frames of the scene it loads instead of ending on the loading bar.
         var stats = FrameStats.current;
         for (int i = 0; i < frames && !Application.IsQuitRequested;)
         {
+            if (SceneManager.isLoadingInBackground && !SceneManager.WaitForBackgroundLoad((int)LoadTimeout.TotalMilliseconds))
+            {
+                Console.Error.WriteLine("Scooper: the scene loading in the background never became ready.");
+                return 1;
+            }
             long start = Stopwatch.GetTimestamp();
             host.Step();
             if (stats != null)
@@ -127,18 +139,7 @@ public static class Program
                 long ticks = Stopwatch.GetTimestamp() - start;
                 stats.AddFrame(ticks, 0, ticks);
             }
-            if (!SceneManager.isLoadingInBackground)
-            {
-                waiting.Reset();
-                i++;
-                continue;
-            }
-            waiting.Start();
-            if (!SceneManager.WaitForBackgroundLoad(20) && waiting.Elapsed > LoadTimeout)
-            {
-                Console.Error.WriteLine("Scooper: the scene loading in the background never became ready.");
-                return 1;
-            }
+            if (!SceneManager.isLoadingInBackground) i++;
         }
         // As the window does on closing: the game hears the pause a phone would send, and can save.
         host.world.SetPaused(true);

@@ -102,6 +102,40 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
+    public void OverlapSphere_lists_its_hits_in_the_order_their_colliders_came_into_the_world()
+    {
+        // Game code draws a random number per hit (the scoop's kick), so the order must not follow the tree's history.
+        using var s = new PhysicsScene();
+        s.Road();
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 24; i++) balls.Add(s.Ball(new Vector3((i * 7 % 24 - 12) * 0.05f, 0.5f + i % 3 * 0.3f, (i * 5 % 24 - 12) * 0.04f), name: $"Ball{i}"));
+        s.Seconds(1.5f);
+        var hits = PhysicsApi.OverlapSphere(Vector3.Zero, 3f).Where(c => c.attachedRigidbody != null).ToList();
+        Assert.Equal(balls.Count, hits.Count);
+        Assert.Equal(balls.Select(b => b.gameObject.name), hits.Select(c => c.gameObject.name));
+    }
+
+    [Fact]
+    public void A_world_of_tumbling_balls_replays_the_same_from_the_same_start()
+    {
+        static Vector3[] Play()
+        {
+            using var s = new PhysicsScene();
+            s.Road();
+            var balls = new List<Rigidbody>();
+            for (int i = 0; i < 60; i++)
+            {
+                var b = s.Ball(new Vector3((i % 6 - 2.5f) * 0.3f, 0.3f + i / 6 * 0.3f, (i % 4) * 0.1f));
+                b.velocity = new Vector3(i % 3 - 1, 0, (i % 5 - 2) * 0.5f);
+                balls.Add(b);
+            }
+            s.Seconds(3f);
+            return [.. balls.Select(b => b.transform.position)];
+        }
+        Assert.Equal(Play(), Play());
+    }
+
+    [Fact]
     public void OverlapSphere_finds_each_collider_touching_the_sphere_once_sleepers_included()
     {
         using var s = new PhysicsScene();

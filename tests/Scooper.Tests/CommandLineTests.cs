@@ -46,6 +46,16 @@ public class CommandLineTests
     [InlineData("-x", "'-x'")]
     [InlineData("--frame-stats", "--frame-stats")]
     [InlineData("--frame-stats --headless", "--frame-stats")]
+    [InlineData("--pilot", "--pilot")]
+    [InlineData("--pilot Best", "--pilot")]
+    [InlineData("--pilot careless", "--pilot")]
+    [InlineData("--pilot-delay -0.1", "--pilot-delay")]
+    [InlineData("--pilot-delay 6", "--pilot-delay")]
+    [InlineData("--pilot-delay NaN", "--pilot-delay")]
+    [InlineData("--pilot-aim-error Infinity", "--pilot-aim-error")]
+    [InlineData("--pilot-aim-error 0,4", "--pilot-aim-error")]
+    [InlineData("--pilot-side-speed 0", "--pilot-side-speed")]
+    [InlineData("--pilot-side-speed 11", "--pilot-side-speed")]
     public void A_bad_value_or_stray_word_gets_one_line_naming_it(string args, string named)
     {
         Assert.Null(CommandLine.Parse(args.Split(' '), out var error));
@@ -62,6 +72,18 @@ public class CommandLineTests
         var cl = CommandLine.Parse(args.Split(' '), out var error)!;
         Assert.Null(error);
         Assert.Equal((stats, level), (cl.frameStatsPath, cl.startLevel));
+    }
+
+    [Theory]
+    [InlineData("--pilot idle", "idle", null, null, null)]
+    [InlineData("--pilot sloppy --pilot-delay 0.25 --pilot-aim-error 0 --pilot-side-speed 2.5", "sloppy", 0.25f, 0f, 2.5f)]
+    [InlineData("--autoplay --pilot-delay 1", null, 1f, null, null)]
+    public void A_pilot_is_read_with_its_handicaps_and_naming_one_lets_it_play(string args, string? pilot, float? delay, float? aim, float? side)
+    {
+        var cl = CommandLine.Parse(args.Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.True(cl.autoplay);
+        Assert.Equal((pilot, delay, aim, side), (cl.pilot, cl.pilotDelay, cl.pilotAimError, cl.pilotSideSpeed));
     }
 
     [Theory]

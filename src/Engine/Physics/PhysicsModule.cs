@@ -53,7 +53,18 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         _world.BroadPhaseFilter = this;
         _edgeFilter = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = this;
+        SeedTree(_world.DynamicTree);
         ApplyWorldSettings();
+    }
+
+    /// <summary>
+    /// Jitter's tree widens each moving box by a random share, from a generator seeded by the clock: contacts would
+    /// then begin a step earlier or later from one run to the next. A fixed seed makes a world replay alike.
+    /// </summary>
+    private static void SeedTree(DynamicTree tree)
+    {
+        var field = typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field?.FieldType == typeof(Random)) field.SetValue(tree, new Random(20_240_601));
     }
 
     public int bodyCount => _bodies.Count;
@@ -765,7 +776,15 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             var ob = shape.RigidBody.Orientation;
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in ob, in centre, in pb)) results.Add(c);
         }
+        // The tree's order depends on its history; callers that draw a random number per hit need a fixed one.
+        if (results.Count - start > 1) results.Sort(start, results.Count - start, SerialOrder.Instance);
         return results.Count - start;
+    }
+
+    private sealed class SerialOrder : IComparer<Collider>
+    {
+        public static readonly SerialOrder Instance = new();
+        public int Compare(Collider? a, Collider? b) => a!.serial.CompareTo(b!.serial);
     }
 
     private static bool Contains(List<Collider> list, int start, Collider c)

@@ -11,7 +11,8 @@ namespace Scooper.Game;
 /// Plays the game through the pointer a player uses: a sideways drag starts each run, the drag then steers the
 /// picker towards the thickest cluster of balls it can still reach, and the screens are left the way a player
 /// who never watches an advert leaves them (restart, no thanks, continue). It reads the scene only to choose
-/// where to steer and which button to press.
+/// where to steer and which button to press. As <see cref="PilotKind.Idle"/> it only starts each run and never
+/// steers; a reaction delay, an aim error and a slower hand make it a careless player (<see cref="PilotKind.Sloppy"/>).
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -24,15 +25,30 @@ public sealed class Autopilot : Behaviour
     /// <summary>The height of the drag, as a share of the window's height: clear of the HUD's buttons.</summary>
     public float dragHeight = 0.45f;
 
-    /// <summary>The fastest sideways speed it steers at, in road units a second: hard turns spill the scoop.</summary>
-    public float sideSpeed = 4f;
+    /// <summary>The best pilot's fastest sideways speed, in road units a second: hard turns spill the scoop.</summary>
+    public const float BestSideSpeed = 4f;
+
+    /// <summary>The fastest sideways speed it steers at, in road units a second.</summary>
+    public float sideSpeed = BestSideSpeed;
+
+    /// <summary>Who plays; an idle pilot starts each run and never steers.</summary>
+    public PilotKind pilot = PilotKind.Best;
+    /// <summary>Seconds between choosing where to go and steering there.</summary>
+    public float reactionDelay;
+    /// <summary>The aim is off by up to this much across the road, drawn anew about every second.</summary>
+    public float aimError;
+    /// <summary>Seeds the aim's error; the same seed misses alike.</summary>
+    public int seed;
     /// <summary>Sideways speed per unit of distance from the target.</summary>
     public float steerGain = 3f;
     /// <summary>Half the width of road the scoop sweeps at its plain size.</summary>
     public float scoopHalfWidth = 0.55f;
 
-    /// <summary>Where the autopilot steers, in road x; NaN before its first choice.</summary>
+    /// <summary>Where the autopilot's plan goes, in road x; NaN before its first choice.</summary>
     public float targetX { get; private set; } = float.NaN;
+
+    /// <summary>Where it steers: the plan as it saw it a reaction ago, off by its aim's error.</summary>
+    public float aimX { get; private set; } = float.NaN;
 
     /// <summary>Buttons pressed so far, by name; tests and the report read it.</summary>
     public readonly List<string> pressed = [];
@@ -52,6 +68,19 @@ public sealed class Autopilot : Behaviour
     private int _chooseIn;
 
     public Autopilot() => _apply = ApplyPointer;
+
+    /// <summary>Takes a pilot's kind and handicaps.</summary>
+    public void Apply(PilotSettings settings, int seed)
+    {
+        pilot = settings.kind;
+        reactionDelay = settings.delay;
+        aimError = settings.aimError;
+        sideSpeed = settings.sideSpeed;
+        this.seed = seed;
+    }
+
+    /// <summary>What plays, for a run's report.</summary>
+    public PilotSettings settings => new(pilot, reactionDelay, aimError, sideSpeed);
 
     protected override void OnDisable() => Release();
 
@@ -154,6 +183,7 @@ public sealed class Autopilot : Behaviour
         {
             _chooseIn = 4;
             targetX = ChooseTarget(game, picker);
+            if (Handicapped) _seen.Enqueue((Time.time, targetX));
         }
 
         bool waiting = game.IsPlayable() && !game.IsPlaying() && !picker.play;
@@ -166,6 +196,12 @@ public sealed class Autopilot : Behaviour
         if (!game.IsPlayable())
         {
             Release();
+            return;
+        }
+
+        if (pilot == PilotKind.Idle)
+        {
+            DriveIdle(waiting, width, y);
             return;
         }
 
@@ -183,7 +219,8 @@ public sealed class Autopilot : Behaviour
         }
         else
         {
-            float error = (float.IsNaN(targetX) ? 0f : targetX) - px;
+            float aim = Aim(picker, px);
+            float error = (float.IsNaN(aim) ? 0f : aim) - px;
             float speed = Math.Clamp(error * steerGain, -sideSpeed, sideSpeed);
             if (MathF.Abs(error) < 0.04f) speed = 0f;
             // The picker turns a drag of d pixels a step into thrust × d × 100 / display width units a second.
@@ -199,6 +236,82 @@ public sealed class Autopilot : Behaviour
             return;
         }
         Hold(new Vector2(next, y));
+    }
+
+    // The handicaps ------------------------------------------------------------------------------
+
+    private bool Handicapped => reactionDelay > 0f || aimError > 0f;
+
+    private readonly Queue<(float at, float x)> _seen = new();
+    private float _delayedX = float.NaN, _aimOffset, _nextAimDraw;
+    private Random? _aimRandom;
+
+    /// <summary>
+    /// The plan as it stood a reaction ago, off by the aim's error; the best pilot aims at its plan. Before its
+    /// first reaction has passed, a delayed pilot holds its line.
+    /// </summary>
+    private float Aim(Picker picker, float px)
+    {
+        if (!Handicapped)
+        {
+            aimX = targetX;
+            return aimX;
+        }
+        float now = Time.time;
+        while (_seen.Count > 0 && _seen.Peek().at <= now - reactionDelay) _delayedX = _seen.Dequeue().x;
+        if (aimError > 0f && now >= _nextAimDraw)
+        {
+            _aimRandom ??= new Random(unchecked(seed * 7919 + 17));
+            _aimOffset = (float)(_aimRandom.NextDouble() * 2.0 - 1.0) * aimError;
+            _nextAimDraw = now + 0.75f + 0.5f * (float)_aimRandom.NextDouble();
+        }
+        if (float.IsNaN(_delayedX))
+        {
+            aimX = px;
+            return aimX;
+        }
+        bool wide = picker.transform.localScale.X > Picker.WideScale;
+        float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
+        aimX = Math.Clamp(_delayedX + _aimOffset, -limit, limit);
+        return aimX;
+    }
+
+    private enum IdleStart { None, Pressed, Dragged, Returning }
+
+    private IdleStart _idleStart;
+    private float _returnPostedAt;
+
+    /// <summary>
+    /// A player who never steers still has to start: a drag of a few pixels one way and, once the picker drives, the
+    /// same few back; the finger lifts when a physics step has taken that in. The picker ends where it stood.
+    /// </summary>
+    private void DriveIdle(bool waiting, float width, float y)
+    {
+        float nudge = Math.Max(9f, width * 0.02f);
+        switch (_idleStart)
+        {
+            case IdleStart.None when waiting:
+                _idleStart = IdleStart.Pressed;
+                Hold(new Vector2(width / 2f, y));
+                return;
+            case IdleStart.Pressed when waiting:
+                _idleStart = IdleStart.Dragged;
+                Hold(new Vector2(_position.X + nudge, y));
+                return;
+            case IdleStart.Dragged when waiting:
+                Hold(_position);
+                return;
+            case IdleStart.Dragged:
+                _idleStart = IdleStart.Returning;
+                _returnPostedAt = Time.fixedTime;
+                Hold(new Vector2(_position.X - nudge, y));
+                return;
+            case IdleStart.Returning when Time.fixedTime <= _returnPostedAt:
+                Hold(_position);
+                return;
+        }
+        if (!waiting) _idleStart = IdleStart.None;
+        Release();
     }
 
     private const float SliceLength = 0.5f, CellWidth = 0.1f;

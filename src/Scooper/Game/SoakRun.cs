@@ -25,6 +25,9 @@ public sealed class SoakReport
         /// <summary>The score the stage brought, late balls of the gate before included.</summary>
         public int scored;
         public bool passed;
+        /// <summary>Power-up pads the stage offered, and those the picker drove over.</summary>
+        public int pads;
+        public int padsTaken;
     }
 
     /// <summary>One try at a level: from its start, or from the stage a continue resumed at, to its end or a missed gate.</summary>
@@ -40,6 +43,8 @@ public sealed class SoakReport
         public bool completed;
         /// <summary>Game time from the try's start to its end.</summary>
         public float seconds;
+        public int pads => gates.Sum(g => g.pads);
+        public int padsTaken => gates.Sum(g => g.padsTaken);
     }
 
     /// <summary>Failed tries in a row at one level after which a run gives up, as a player would.</summary>
@@ -68,6 +73,8 @@ public sealed class SoakReport
     public const double MemoryGrowthAllowed = 0.10;
 
     public int seed;
+    /// <summary>Who played, when the autopilot did.</summary>
+    public PilotSettings? pilot;
     public int? levelsAsked;
     public int levelsDone;
     public bool finished;
@@ -119,6 +126,7 @@ public sealed class SoakReport
     public string ToJson() => JsonSerializer.Serialize(new
     {
         seed,
+        pilot = pilot == null ? null : new { pilot.name, pilot.delay, pilot.aimError, pilot.sideSpeed },
         levelsAsked,
         levelsDone,
         finished,
@@ -156,6 +164,10 @@ public sealed class SoakRun : Behaviour
     private float _attemptStart, _lastProgress;
     private int _failsInRow;
     private SoakReport.Attempt? _current;
+
+    // The pads of the level being played, by stage, found before the picker can reach them.
+    private readonly List<(Levels.Level level, int stage, GameObject pad, Engine.Physics.Collider? trigger)> _pads = [];
+    private Levels.Level? _padsScanned;
 
     static SoakRun()
     {
@@ -198,6 +210,7 @@ public sealed class SoakRun : Behaviour
 
         if (game.level != _lastLevel) NewLevel(game);
         else WatchGates(game);
+        if (game.currentLevel != _padsScanned || game.IsPlaying() != _playing) FindPads(game);
         if (game.IsPlaying() != _playing)
         {
             _playing = game.IsPlaying();
@@ -280,6 +293,47 @@ public sealed class SoakRun : Behaviour
         }
     }
 
+    /// <summary>Notes the current level's pads not seen yet: a new level, a rebuilt one, or an emoji stage put in.</summary>
+    private void FindPads(GameManager game)
+    {
+        var level = game.currentLevel;
+        _padsScanned = level;
+        if (level == null) return;
+        _pads.RemoveAll(p => p.level != level);
+        for (int k = 0; k < level.trnBalls.Length; k++)
+            if (level.trnBalls[k] != null) FindPads(level, k + 1, level.trnBalls[k], 0);
+    }
+
+    private void FindPads(Levels.Level level, int stage, Transform t, int depth)
+    {
+        foreach (var child in t.GetChildren())
+        {
+            var go = child.gameObject;
+            if (go.name == "PowerUp" && go.GetComponent<PowerUp>() != null)
+            {
+                if (!_pads.Exists(p => p.pad == go)) _pads.Add((level, stage, go, go.GetComponent<Engine.Physics.Collider>()));
+            }
+            else if (depth < 2) FindPads(level, stage, child, depth + 1);
+        }
+    }
+
+    /// <summary>
+    /// A stage's pads offered and taken. The picker switches a pad's trigger off as it takes it; a pad removed
+    /// otherwise (a won power-up replaces the first one) was never on offer.
+    /// </summary>
+    private (int offered, int taken) Pads(GameManager game, int stage)
+    {
+        int offered = 0, taken = 0;
+        foreach (var (level, s, pad, trigger) in _pads)
+        {
+            if (level != game.currentLevel || s != stage) continue;
+            bool took = pad.isDestroyed && trigger is { enabled: false };
+            if (took) taken++;
+            if (took || (!pad.isDestroyed && pad.activeInHierarchy)) offered++;
+        }
+        return (offered, taken);
+    }
+
     private void Decide(GameManager game, int stage, bool passed)
     {
         var door = game.currentLevel != null && stage >= 1 && stage <= game.currentLevel.trnDoors.Length
@@ -287,6 +341,7 @@ public sealed class SoakRun : Behaviour
             : null;
         // The gate's own counter once it has decided; the score it brought otherwise (a gate the flow skipped).
         bool counted = door is { IsEnded: true };
+        var (pads, padsTaken) = Pads(game, stage);
         _current!.gates.Add(new SoakReport.Gate
         {
             stage = stage,
@@ -294,6 +349,8 @@ public sealed class SoakRun : Behaviour
             collected = counted ? door!.Collected : game.score - _stageScore,
             scored = game.score - _stageScore,
             passed = passed,
+            pads = pads,
+            padsTaken = padsTaken,
         });
         var g = _current.gates[^1];
         Debug.Log($"Soak: level {game.level} gate {stage} {(passed ? "passed" : "failed")} {g.collected}/{g.goal}");
