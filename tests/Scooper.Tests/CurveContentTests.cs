@@ -137,8 +137,7 @@ public class CurveContentTests(ITestOutputHelper output)
 
     public static TheoryData<string> Templates() => [.. StageTemplates.AllPaths];
 
-    /// <summary>Turned on with the re-laid templates: see <see cref="CurveContent.WaitingForContent"/>.</summary>
-    [Theory(Skip = CurveContent.WaitingForContent)]
+    [Theory]
     [Trait("Category", "Curve")]
     [MemberData(nameof(Templates))]
     public void A_picker_that_never_steers_gathers_less_than_the_goal_from_level_3_on(string path)

@@ -3,7 +3,7 @@ using Scooper.Stage;
 
 namespace Scooper.Tests;
 
-/// <summary>Whole levels of the real main scene: the teaching and bonus levels driven straight, later ones steered.</summary>
+/// <summary>Whole levels of the real main scene: a bonus level driven straight, normal ones steered.</summary>
 public class GateLevelRunTests
 {
     private static GameFixture AtLevel(int level)
@@ -18,9 +18,9 @@ public class GateLevelRunTests
     }
 
     [Theory]
-    [InlineData(1, new[] { 20, 30, 40 }, false)]
+    // A picker that never steers misses a gate of almost every normal level; a bonus level is a gift.
+    [InlineData(1, new[] { 20, 30, 40 }, true)]
     [InlineData(5, new[] { 20, 30, 40 }, false)]
-    // From level 3 on a picker that never steers misses its gates.
     [InlineData(12, new[] { 30, 40, 50 }, true)]
     public void A_level_plays_from_its_start_through_its_three_gates_into_the_tunnel(int level, int[] goals, bool steer)
     {

@@ -113,11 +113,8 @@ public class PilotTests
         Assert.False(PilotSettings.TryParse("Idle", out _));
     }
 
-    /// <summary>
-    /// Turned on once the stages from level 3 on keep most of their balls off the centre line: until then a player
-    /// who never steers passes every gate. Remove the Skip to turn it on.
-    /// </summary>
-    [Fact(Skip = CurveContent.WaitingForContent)]
+    /// <summary>From level 3 on the stages keep most of their balls off the centre line.</summary>
+    [Fact]
     [Trait("Category", "Curve")]
     public void An_idle_run_fails_a_gate_at_each_level_from_level_3_on()
     {

@@ -130,6 +130,7 @@ public sealed class SoakReport
         levelsAsked,
         levelsDone,
         finished,
+        gaveUp,
         problems = Judge(),
         exceptions,
         errors,

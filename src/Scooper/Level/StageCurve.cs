@@ -29,11 +29,15 @@ public static class StageCurve
         bonus ? 2f : 1.6f - 0.45f * (Math.Min(level, TableLevels) - 1) / (TableLevels - 1f);
 
     /// <summary>One use of a template: as which stage of which level, and that gate's goal.</summary>
-    public readonly record struct Use(string path, int level, int stage, int goal, bool bonus)
+    public readonly record struct Use(string path, int level, int stage, int goal, bool bonus, bool gift = false)
     {
         public float margin => PlannedMargin(level, bonus);
-        /// <summary>Where the idle lane must stay under the goal: the normal levels past the teaching ones.</summary>
-        public bool steered => !bonus && level >= FirstSteeredLevel;
+        /// <summary>
+        /// Where the idle lane must stay under the goal: the normal levels past the teaching ones. A gift may be easy
+        /// (its level's other gates are not): a won reward, or a template that teaches level 1 or 2 at the same goal,
+        /// where it cannot both let the idle player through and stop them.
+        /// </summary>
+        public bool steered => !bonus && !gift && level >= FirstSteeredLevel;
         /// <summary>Where the best path must reach the planned margin: all but the teaching levels.</summary>
         public bool planned => bonus || level >= FirstSteeredLevel;
     }
@@ -50,7 +54,16 @@ public static class StageCurve
                 uses.Add(new Use($"Bonus/{Global.stages[level - 1, 0]}", level, 1, goal + 10, true));
                 continue;
             }
-            for (int k = 0; k < 3; k++) uses.Add(new Use($"Stages/{Global.stages[level - 1, k]}", level, k + 1, goal + 10 * (k + 1), false));
+            for (int k = 0; k < 3; k++)
+            {
+                var path = $"Stages/{Global.stages[level - 1, k]}";
+                int stageGoal = goal + 10 * (k + 1);
+                bool teaches = false;
+                for (int r = 0; r < FirstSteeredLevel - 1; r++)
+                    for (int c = 0; c < 3; c++)
+                        teaches |= $"Stages/{Global.stages[r, c]}" == path && GameManager.LevelGoal(r + 1) + 10 * (c + 1) == stageGoal;
+                uses.Add(new Use(path, level, k + 1, stageGoal, false, teaches && level >= FirstSteeredLevel));
+            }
         }
         // Above the table every level draws its stages from the same pools, at the top goal.
         int late = TableLevels + 1, lateGoal = GameManager.LevelGoal(late);
@@ -59,7 +72,7 @@ public static class StageCurve
         uses.Add(new Use("Stages/55", late, 3, lateGoal + 30, false));
         for (int b = 1; b <= 10; b++) uses.Add(new Use($"Bonus/{b}", late + 4, 1, lateGoal + 10, true));
         // A won reward that can take the first stage's place at any level; counted at a late one.
-        uses.Add(new Use("Stages/emoji", 49, 1, GameManager.LevelGoal(49) + 10, false));
+        uses.Add(new Use("Stages/emoji", 49, 1, GameManager.LevelGoal(49) + 10, false, gift: true));
         return uses;
     }
 
