@@ -360,6 +360,16 @@ public static class CurveReport
           each level's gates over the seeds; bonus levels are the diamonds (most lie above the chart).
         - The pilots decline every video, so they win no reward and every random pad below level 50 is the double blades.
 
+        ## Stages laid out for steering
+
+        From level 3 on the centre lane holds a small share of a gate's goal; the rest lies in side lanes, in pairs of
+        clusters that ask for a choice, in sweeps from edge to edge, with pads off the straight line and drones over
+        a side lane:
+
+        | Early: level 3, stage 2 | Middle: level 43, stage 1 | Late: level 51, stage 3 |
+        |---|---|---|
+        | ![Early](screens/curve-early.png) | ![Middle](screens/curve-middle.png) | ![Late](screens/curve-late.png) |
+
         ## For a designer
 
         - `dotnet run -c Release --project bench/Scooper.Bench -- --stages --static [Stages/31 …]` prints, without playing,
