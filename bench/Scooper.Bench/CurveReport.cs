@@ -7,6 +7,8 @@ using Engine.Hosting;
 using Scooper.Ads.Network;
 using Scooper.Game;
 using Scooper.Ui;
+using Scooper.Tools.Pilots;
+using Scooper.Tools.Soak;
 
 namespace Scooper.Bench;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Scooper.Art;
 using MeshBuilder = Scooper.Art.MeshBuilder;
+using Scooper.Tools.Scenes;
 
 namespace Scooper.Tests;
 

@@ -8,6 +8,7 @@ using Scooper.Levels;
 using Scooper.Picking;
 using Scooper.Stage;
 using Scooper.Ui;
+using Scooper.Tools.Scenes;
 
 namespace Scooper.Tests;
 
@@ -133,9 +134,9 @@ public class GameFlowTests
         Assert.True(second.isDestroyed);
         Assert.Same(game, GameManager.instance);
 
-        SceneManager.LoadScene(Scenes.Demo);
+        SceneManager.LoadScene(DeveloperScenes.Demo);
         f.host.Step(2);
-        Assert.Equal(Scenes.Demo, SceneManager.activeSceneName);
+        Assert.Equal(DeveloperScenes.Demo, SceneManager.activeSceneName);
         Assert.False(game.isDestroyed);
         Assert.Same(game, GameManager.instance);
     }

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Engine;
 using Scooper.Ads.Network;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
+using Scooper.Desktop;
 
 namespace Scooper.Tests;
 

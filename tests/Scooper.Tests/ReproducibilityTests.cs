@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
 using Scooper.Game;
+using Scooper.Desktop;
 
 namespace Scooper.Tests;
 

@@ -1,5 +1,6 @@
 using Scooper.Debugging;
 using Xunit.Abstractions;
+using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 

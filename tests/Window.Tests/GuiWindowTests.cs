@@ -2,6 +2,7 @@ using Engine;
 using Engine.Gui;
 using Scooper.Debugging;
 using Xunit.Abstractions;
+using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 

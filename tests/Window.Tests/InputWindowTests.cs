@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Scooper.Ui;
 using Xunit.Abstractions;
+using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 

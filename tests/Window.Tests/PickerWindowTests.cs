@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 

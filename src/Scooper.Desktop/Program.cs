@@ -4,8 +4,11 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Raylib;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
+using Scooper.Tools.Scenes;
+using Scooper.Tools.Soak;
 
-namespace Scooper;
+namespace Scooper.Desktop;
 
 public static class Program
 {
@@ -66,6 +69,7 @@ public static class Program
             if (cl.seed is int s) GameRandom.InitState(s);
             GameManager.startLevel = cl.startLevel;
             Scenes.RegisterAll();
+            DeveloperScenes.RegisterAll();
             SceneManager.LoadSceneNow(cl.scene ?? Scenes.First);
             report = AttachRunParts(cl);
         }
@@ -186,38 +190,5 @@ public static class Program
     {
         if (type is LogType.Error or LogType.Exception)
             Console.Error.WriteLine($"{type}: {condition}");
-    }
-}
-
-/// <summary>Every log message, one per line, prefixed by its kind.</summary>
-internal sealed class LogFile : IDisposable
-{
-    private readonly StreamWriter _writer;
-    private bool _attached;
-
-    public LogFile(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        _writer = new StreamWriter(full, append: false) { AutoFlush = true };
-    }
-
-    public void Attach()
-    {
-        if (_attached) return;
-        _attached = true;
-        Application.logMessageReceived += Write;
-    }
-
-    private void Write(string condition, string stackTrace, LogType type)
-    {
-        lock (_writer)
-            _writer.WriteLine($"{type}: {condition.Replace("\n", "\\n")}");
-    }
-
-    public void Dispose()
-    {
-        Application.logMessageReceived -= Write;
-        _writer.Dispose();
     }
 }
