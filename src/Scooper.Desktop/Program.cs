@@ -18,8 +18,12 @@ public static class Program
     /// </summary>
     public const int ExitBadCommandLine = 2, ExitRunFailed = 3;
 
+    /// <summary>The name the engine gives the game's folders and variables (~/.local/share/scooper, SCOOPER_DATA_DIR), and the window's title.</summary>
+    public static readonly AppInfo App = new(name: "scooper", title: "Scooper");
+
     public static int Main(string[] args)
     {
+        Paths.Use(App);
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
@@ -82,7 +86,7 @@ public static class Program
             {
                 var options = new DesktopOptions
                 {
-                    title = "Scooper",
+                    title = App.title,
                     width = 540,
                     height = 960,
                     frames = cl.frames,
