@@ -6,9 +6,9 @@ using Engine;
 using Engine.Hosting;
 using Scooper.Ads.Network;
 using Scooper.Game;
-using Scooper.Ui;
 using Scooper.Tools.Pilots;
 using Scooper.Tools.Soak;
+using Scooper.Ui;
 
 namespace Scooper.Bench;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine.Rendering;
 using Scooper.Art;
-using MeshBuilder = Scooper.Art.MeshBuilder;
 using Scooper.Tools.Scenes;
+using MeshBuilder = Scooper.Art.MeshBuilder;
 
 namespace Scooper.Tests;
 

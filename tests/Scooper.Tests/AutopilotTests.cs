@@ -1,8 +1,8 @@
 using System.Numerics;
 using Engine;
 using Scooper.Game;
-using Scooper.Ui;
 using Scooper.Tools.Pilots;
+using Scooper.Ui;
 
 namespace Scooper.Tests;
 

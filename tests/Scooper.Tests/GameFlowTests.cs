@@ -7,8 +7,8 @@ using Scooper.Game;
 using Scooper.Levels;
 using Scooper.Picking;
 using Scooper.Stage;
-using Scooper.Ui;
 using Scooper.Tools.Scenes;
+using Scooper.Ui;
 
 namespace Scooper.Tests;
 

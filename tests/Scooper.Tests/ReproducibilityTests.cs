@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Engine;
-using Scooper.Game;
 using Scooper.Desktop;
+using Scooper.Game;
 
 namespace Scooper.Tests;
 

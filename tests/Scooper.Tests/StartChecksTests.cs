@@ -1,7 +1,7 @@
 using Engine;
+using Scooper.Desktop;
 using Scooper.Game;
 using Scooper.Tools.Soak;
-using Scooper.Desktop;
 
 namespace Scooper.Tests;
 

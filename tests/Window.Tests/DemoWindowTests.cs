@@ -1,6 +1,6 @@
 using Scooper.Debugging;
-using Xunit.Abstractions;
 using Scooper.Tools.Scenes;
+using Xunit.Abstractions;
 
 namespace Window.Tests;
 

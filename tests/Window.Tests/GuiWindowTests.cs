@@ -1,8 +1,8 @@
 using Engine;
 using Engine.Gui;
 using Scooper.Debugging;
-using Xunit.Abstractions;
 using Scooper.Tools.Scenes;
+using Xunit.Abstractions;
 
 namespace Window.Tests;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Scooper.Tools.Scenes;
 using Scooper.Ui;
 using Xunit.Abstractions;
-using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 

@@ -1,5 +1,5 @@
-using Xunit.Abstractions;
 using Scooper.Tools.Scenes;
+using Xunit.Abstractions;
 
 namespace Window.Tests;
 
