@@ -2,4 +2,4 @@
 # Plays the game in a window.
 set -euo pipefail
 cd "$(dirname "$0")"
-exec dotnet run --project src/Scooper -c Release -- "$@"
+exec dotnet run --project src/Scooper.Desktop -c Release -- "$@"

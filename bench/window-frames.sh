@@ -33,8 +33,8 @@ while [ $# -gt 0 ]; do
 done
 
 command -v Xvfb >/dev/null || { echo "window-frames.sh: Xvfb is missing (apt-get install xvfb libgl1-mesa-dri)" >&2; exit 1; }
-[ "$build" = 1 ] && dotnet build src/Scooper -c Release --nologo -v q >/dev/null
-dll=src/Scooper/bin/Release/net10.0/Scooper.dll
+[ "$build" = 1 ] && dotnet build src/Scooper.Desktop -c Release --nologo -v q >/dev/null
+dll=src/Scooper.Desktop/bin/Release/net10.0/Scooper.dll
 [ -f "$dll" ] || { echo "window-frames.sh: $dll is missing (build it, or drop --no-build)" >&2; exit 1; }
 mkdir -p "$out"
 

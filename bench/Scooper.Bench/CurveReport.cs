@@ -6,6 +6,8 @@ using Engine;
 using Engine.Hosting;
 using Scooper.Ads.Network;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
+using Scooper.Tools.Soak;
 using Scooper.Ui;
 
 namespace Scooper.Bench;

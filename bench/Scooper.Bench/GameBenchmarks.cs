@@ -3,6 +3,7 @@ using Engine;
 using Engine.Hosting;
 using Scooper.Ads.Network;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
 
 namespace Scooper.Bench;
 

@@ -3,6 +3,8 @@ using Engine;
 using Engine.Hosting;
 using Scooper.Game;
 using Scooper.Levels;
+using Scooper.Tools.Pilots;
+using Scooper.Tools.Soak;
 
 namespace Scooper.Bench;
 

@@ -68,5 +68,5 @@ internal static class DesktopChecks
     }
 
     /// <summary>The one line a player sees when there is no sound.</summary>
-    public const string SilentLine = "Scooper: no sound device found; the game plays silently.";
+    public static string SilentLine => $"{Paths.app.title}: no sound device found; the game plays silently.";
 }

@@ -12,7 +12,8 @@ namespace Engine.Raylib;
 /// <summary>How the desktop window starts.</summary>
 public sealed class DesktopOptions
 {
-    public string title = "Scooper";
+    /// <summary>The window's title; the program's own (<see cref="Paths.app"/>) unless given.</summary>
+    public string title = Paths.app.title;
     public int width = 540;
     public int height = 960;
     /// <summary>Quit after this many frames, as the close button would.</summary>
@@ -47,7 +48,7 @@ public static class DesktopHost
     {
         if (DesktopChecks.DisplayProblem() is string noDisplay)
         {
-            Console.Error.WriteLine($"Scooper: {noDisplay}; run it on a desktop, or with --headless.");
+            Console.Error.WriteLine($"{Paths.app.title}: {noDisplay}; run it on a desktop, or with --headless.");
             return 1;
         }
 
@@ -65,7 +66,7 @@ public static class DesktopHost
         InitWindow(options.width, options.height, options.title);
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("Scooper: the window could not be opened (no OpenGL 3.3 driver?); run it with --headless.");
+            Console.Error.WriteLine($"{Paths.app.title}: the window could not be opened (no OpenGL 3.3 driver?); run it with --headless.");
             return 1;
         }
         SetExitKey(KeyboardKey.Null);

@@ -1,6 +1,7 @@
 using Engine;
 using Scooper.Ads;
 using Scooper.Ads.Network;
+using Scooper.Desktop;
 
 namespace Scooper.Tests;
 

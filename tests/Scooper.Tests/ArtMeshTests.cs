@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Scooper.Art;
+using Scooper.Tools.Scenes;
 using MeshBuilder = Scooper.Art.MeshBuilder;
 
 namespace Scooper.Tests;

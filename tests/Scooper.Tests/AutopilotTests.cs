@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
 using Scooper.Ui;
 
 namespace Scooper.Tests;

@@ -1,3 +1,5 @@
+using Scooper.Desktop;
+
 namespace Scooper.Tests;
 
 public class CommandLineTests

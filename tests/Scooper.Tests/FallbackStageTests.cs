@@ -1,6 +1,7 @@
 using Engine;
 using Scooper.Game;
 using Scooper.Levels;
+using Scooper.Tools.Pilots;
 
 namespace Scooper.Tests;
 

@@ -1,3 +1,5 @@
+using Scooper.Desktop;
+
 namespace Scooper.Tests;
 
 /// <summary>--fps-cap, which plays the window as a slow machine would.</summary>

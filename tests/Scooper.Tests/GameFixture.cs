@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Hosting;
 using Scooper.Game;
+using Scooper.Tools.Scenes;
 using Scooper.Ui;
 
 namespace Scooper.Tests;
@@ -21,6 +22,7 @@ public sealed class GameFixture : IDisposable
         host = new HeadlessHost(dataRoot: this.dataDir, seed: seed);
         Application.logMessageReceived += OnLog;
         Scenes.RegisterAll();
+        DeveloperScenes.RegisterAll();
     }
 
     public string SavePath => Path.Combine(dataDir, "game.save");

@@ -7,6 +7,7 @@ using Scooper.Game;
 using Scooper.Levels;
 using Scooper.Picking;
 using Scooper.Stage;
+using Scooper.Tools.Scenes;
 using Scooper.Ui;
 
 namespace Scooper.Tests;
@@ -133,9 +134,9 @@ public class GameFlowTests
         Assert.True(second.isDestroyed);
         Assert.Same(game, GameManager.instance);
 
-        SceneManager.LoadScene(Scenes.Demo);
+        SceneManager.LoadScene(DeveloperScenes.Demo);
         f.host.Step(2);
-        Assert.Equal(Scenes.Demo, SceneManager.activeSceneName);
+        Assert.Equal(DeveloperScenes.Demo, SceneManager.activeSceneName);
         Assert.False(game.isDestroyed);
         Assert.Same(game, GameManager.instance);
     }

@@ -1,5 +1,6 @@
 using Engine;
 using Scooper.Stage;
+using Scooper.Tools.Pilots;
 
 namespace Scooper.Tests;
 
@@ -26,7 +27,7 @@ public class GateLevelRunTests
     {
         using var f = AtLevel(level);
         var game = f.BootMain();
-        if (steer) new GameObject("Run").AddComponent<Game.Autopilot>();
+        if (steer) new GameObject("Run").AddComponent<Autopilot>();
         var doors = game.currentLevel.trnDoors.Select(t => t.GetComponent<Door>()!).ToArray();
         Assert.Equal(3, doors.Length);
         Assert.Equal(goals, doors.Select(d => d.Goal));

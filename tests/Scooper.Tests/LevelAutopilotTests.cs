@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Scooper.Game;
 using Scooper.Picking;
+using Scooper.Tools.Pilots;
 
 namespace Scooper.Tests;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Scooper.Debugging;
+using Scooper.Tools.Scenes;
 
 namespace Scooper.Tests;
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Engine;
 using Scooper.Ads.Network;
+using Scooper.Desktop;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
 
 namespace Scooper.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Engine;
+using Scooper.Desktop;
 using Scooper.Game;
 
 namespace Scooper.Tests;

@@ -1,6 +1,8 @@
 using Engine;
 using Scooper.Ads.Network;
+using Scooper.Desktop;
 using Scooper.Game;
+using Scooper.Tools.Soak;
 
 namespace Scooper.Tests;
 

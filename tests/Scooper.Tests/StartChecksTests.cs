@@ -1,5 +1,7 @@
 using Engine;
+using Scooper.Desktop;
 using Scooper.Game;
+using Scooper.Tools.Soak;
 
 namespace Scooper.Tests;
 

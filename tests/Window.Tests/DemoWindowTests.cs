@@ -1,4 +1,5 @@
 using Scooper.Debugging;
+using Scooper.Tools.Scenes;
 using Xunit.Abstractions;
 
 namespace Window.Tests;

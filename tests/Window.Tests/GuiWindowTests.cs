@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Gui;
 using Scooper.Debugging;
+using Scooper.Tools.Scenes;
 using Xunit.Abstractions;
 
 namespace Window.Tests;

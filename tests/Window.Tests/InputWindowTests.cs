@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Scooper.Tools.Scenes;
 using Scooper.Ui;
 using Xunit.Abstractions;
 

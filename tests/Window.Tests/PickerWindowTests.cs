@@ -1,3 +1,4 @@
+using Scooper.Tools.Scenes;
 using Xunit.Abstractions;
 
 namespace Window.Tests;

@@ -1,4 +1,5 @@
 using Scooper.Debugging;
+using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 

@@ -17,7 +17,7 @@ public static class Application
 
     /// <summary>The engine's version text.</summary>
     public static string engineVersion { get; } =
-        $"Scooper Engine {typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0"} (.NET {Environment.Version})";
+        $"Engine {typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.0.0"} (.NET {Environment.Version})";
 
     /// <summary>The game's version, from the entry program.</summary>
     public static string version =>

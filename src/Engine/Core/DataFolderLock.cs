@@ -8,7 +8,8 @@ namespace Engine;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = ".scooper.lock";
+    /// <summary>The lock file in the data folder, named after the program.</summary>
+    public static string FileName => $".{Paths.app.name}.lock";
 
     /// <summary>EWOULDBLOCK / EAGAIN, as the runtime reports a lock that another process holds.</summary>
     private const int WouldBlock = 11;

@@ -1,19 +1,26 @@
 namespace Engine;
 
 /// <summary>
-/// Where the game keeps its files: the data folder (the save file) under the user's local data directory and
-/// the stored settings under the user's configuration directory, both in a "scooper" folder. SCOOPER_DATA_DIR
-/// and SCOOPER_CONFIG_DIR override them, and so does <see cref="UseRoot"/>, so tests use a temporary folder.
+/// Where the program keeps its files: the data folder (the save file) under the user's local data directory and
+/// the stored settings under the user's configuration directory, both in a folder named after the program
+/// (<see cref="Use"/>). NAME_DATA_DIR and NAME_CONFIG_DIR override them, and so does <see cref="UseRoot"/>, so
+/// tests use a temporary folder.
 /// </summary>
 public static class Paths
 {
     private static string? s_data, s_config;
 
-    public static string DataDir => s_data ??= Env("SCOOPER_DATA_DIR") ??
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "scooper");
+    /// <summary>The program's name and title, as its launcher gave them.</summary>
+    public static AppInfo app { get; private set; } = AppInfo.Unnamed;
 
-    public static string ConfigDir => s_config ??= Env("SCOOPER_CONFIG_DIR") ??
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "scooper");
+    public static string DataDir => s_data ??= Env($"{app.variablePrefix}_DATA_DIR") ??
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), app.name);
+
+    public static string ConfigDir => s_config ??= Env($"{app.variablePrefix}_CONFIG_DIR") ??
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), app.name);
+
+    /// <summary>Names the program, before its folders are first asked for.</summary>
+    public static void Use(AppInfo info) => app = info;
 
     public static string SettingsFile => Path.Combine(ConfigDir, "settings.ini");
 

@@ -4,8 +4,9 @@ using Engine.Physics;
 using Engine.Rendering;
 using Scooper.Art;
 using Scooper.Game;
+using Scooper.Picking;
 
-namespace Scooper.Picking;
+namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// A developer's scene: the picker drives down a plain road through a field of all twelve ball kinds, weaving

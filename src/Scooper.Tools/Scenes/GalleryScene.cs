@@ -2,8 +2,9 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
+using Scooper.Art;
 
-namespace Scooper.Art;
+namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// Lays out every generated mesh and picture to look at in the window: balls in front, then the picker and its

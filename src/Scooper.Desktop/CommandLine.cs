@@ -1,6 +1,7 @@
 using System.Globalization;
+using Scooper.Tools.Pilots;
 
-namespace Scooper;
+namespace Scooper.Desktop;
 
 /// <summary>The program's command line.</summary>
 public sealed class CommandLine
@@ -93,14 +94,14 @@ public sealed class CommandLine
                 case "--autoplay": cl.autoplay = true; break;
                 case "--pilot":
                     cl.pilot = Value();
-                    if (!Game.PilotSettings.TryParse(cl.pilot, out _)) { error = "--pilot needs best, idle or sloppy"; return null; }
+                    if (!PilotSettings.TryParse(cl.pilot, out _)) { error = "--pilot needs best, idle or sloppy"; return null; }
                     cl.autoplay = true;
                     break;
                 case "--pilot-delay":
-                    if (!TryFloat(Value(), 0f, Game.PilotSettings.MaxDelay, out float pd)) { error = "--pilot-delay needs seconds from 0 to 5"; return null; }
+                    if (!TryFloat(Value(), 0f, PilotSettings.MaxDelay, out float pd)) { error = "--pilot-delay needs seconds from 0 to 5"; return null; }
                     cl.pilotDelay = pd; break;
                 case "--pilot-aim-error":
-                    if (!TryFloat(Value(), 0f, Game.PilotSettings.MaxAimError, out float pa)) { error = "--pilot-aim-error needs road units from 0 to 4"; return null; }
+                    if (!TryFloat(Value(), 0f, PilotSettings.MaxAimError, out float pa)) { error = "--pilot-aim-error needs road units from 0 to 4"; return null; }
                     cl.pilotAimError = pa; break;
                 case "--pilot-side-speed":
                     if (!TryFloat(Value(), 0f, Picking.Picker.MaxSideSpeed, out float ps) || ps <= 0f) { error = "--pilot-side-speed needs units a second above 0, up to 10"; return null; }

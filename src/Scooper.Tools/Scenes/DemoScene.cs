@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Rendering;
 
-namespace Scooper.Debugging;
+namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// A small scene that proves the stack in the real window: a road, lit shapes that move, water with splash

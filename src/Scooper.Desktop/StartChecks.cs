@@ -1,4 +1,6 @@
-namespace Scooper;
+using Scooper.Tools.Scenes;
+
+namespace Scooper.Desktop;
 
 /// <summary>
 /// What the command line names, checked before anything starts, so that a bad path or scene costs one clear
@@ -6,11 +8,14 @@ namespace Scooper;
 /// </summary>
 internal static class StartChecks
 {
+    /// <summary>The scenes a command line may name: the game's, then the developers'.</summary>
+    public static readonly IReadOnlyList<string> AllScenes = [.. Scenes.Names, .. DeveloperScenes.Names];
+
     /// <summary>The first problem with the command line's scene or files, or null when there is none.</summary>
     public static string? Check(CommandLine cl)
     {
-        if (cl.scene != null && !Scenes.Names.Contains(cl.scene, StringComparer.Ordinal))
-            return $"there is no scene \"{cl.scene}\" (the scenes: {string.Join(", ", Scenes.Names)})";
+        if (cl.scene != null && !AllScenes.Contains(cl.scene, StringComparer.Ordinal))
+            return $"there is no scene \"{cl.scene}\" (the scenes: {string.Join(", ", AllScenes)})";
         if (cl.dataDir != null && FolderProblem(cl.dataDir) is string dir) return $"--data-dir {cl.dataDir}: {dir}";
         foreach (var (option, path) in new[]
                  {

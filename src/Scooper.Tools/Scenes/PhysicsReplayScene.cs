@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Physics;
 
-namespace Scooper.Debugging;
+namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// Drops a seeded heap of balls into a box and logs a fingerprint of where they lie after a fixed number

@@ -2,10 +2,11 @@ using System.Numerics;
 using Engine;
 using Engine.Ui;
 using Scooper.Ads.Network;
+using Scooper.Game;
 using Scooper.Picking;
 using Scooper.Ui;
 
-namespace Scooper.Game;
+namespace Scooper.Tools.Pilots;
 
 /// <summary>
 /// Plays the game through the pointer a player uses: a sideways drag starts each run, the drag then steers the

@@ -4,8 +4,11 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Raylib;
 using Scooper.Game;
+using Scooper.Tools.Pilots;
+using Scooper.Tools.Scenes;
+using Scooper.Tools.Soak;
 
-namespace Scooper;
+namespace Scooper.Desktop;
 
 public static class Program
 {
@@ -15,8 +18,12 @@ public static class Program
     /// </summary>
     public const int ExitBadCommandLine = 2, ExitRunFailed = 3;
 
+    /// <summary>The name the engine gives the game's folders and variables (~/.local/share/scooper, SCOOPER_DATA_DIR), and the window's title.</summary>
+    public static readonly AppInfo App = new(name: "scooper", title: "Scooper");
+
     public static int Main(string[] args)
     {
+        Paths.Use(App);
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
@@ -66,6 +73,7 @@ public static class Program
             if (cl.seed is int s) GameRandom.InitState(s);
             GameManager.startLevel = cl.startLevel;
             Scenes.RegisterAll();
+            DeveloperScenes.RegisterAll();
             SceneManager.LoadSceneNow(cl.scene ?? Scenes.First);
             report = AttachRunParts(cl);
         }
@@ -78,7 +86,7 @@ public static class Program
             {
                 var options = new DesktopOptions
                 {
-                    title = "Scooper",
+                    title = App.title,
                     width = 540,
                     height = 960,
                     frames = cl.frames,
@@ -186,38 +194,5 @@ public static class Program
     {
         if (type is LogType.Error or LogType.Exception)
             Console.Error.WriteLine($"{type}: {condition}");
-    }
-}
-
-/// <summary>Every log message, one per line, prefixed by its kind.</summary>
-internal sealed class LogFile : IDisposable
-{
-    private readonly StreamWriter _writer;
-    private bool _attached;
-
-    public LogFile(string path)
-    {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        _writer = new StreamWriter(full, append: false) { AutoFlush = true };
-    }
-
-    public void Attach()
-    {
-        if (_attached) return;
-        _attached = true;
-        Application.logMessageReceived += Write;
-    }
-
-    private void Write(string condition, string stackTrace, LogType type)
-    {
-        lock (_writer)
-            _writer.WriteLine($"{type}: {condition.Replace("\n", "\\n")}");
-    }
-
-    public void Dispose()
-    {
-        Application.logMessageReceived -= Write;
-        _writer.Dispose();
     }
 }

@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Rendering;
 
-namespace Scooper.Debugging;
+namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// Nothing but a camera: a frame of this scene is what the window and the renderer cost on their own (clearing,

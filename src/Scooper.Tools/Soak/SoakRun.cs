@@ -2,12 +2,14 @@ using System.Text.Json;
 using Engine;
 using Engine.Hosting;
 using Engine.Physics;
+using Scooper.Game;
 using Scooper.Levels;
 using Scooper.Picking;
 using Scooper.Stage;
+using Scooper.Tools.Pilots;
 using Scooper.Ui;
 
-namespace Scooper.Game;
+namespace Scooper.Tools.Soak;
 
 /// <summary>
 /// What a long run saw: every level with its gates, the scene's size at each level change, the managed memory,

@@ -5,7 +5,7 @@ using Engine.Gui;
 using Engine.Rendering;
 using Engine.Ui;
 
-namespace Scooper.Debugging;
+namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// A scene for checking the two screen toolkits in the real window: an immediate-mode window with a selection
