@@ -27,27 +27,6 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
     private static readonly Vector2 FirstSkin = new(116, 349);
     private static readonly Vector2 CloseButton = new(485, 75);
 
-    /// <summary>Writes fresh progress with the given changes into the test's data folder.</summary>
-    private void Seed(Action<GameManager> change)
-    {
-        Paths.UseRoot(_data);
-        var g = new GameManager();
-        var db = new Database(g);
-        db.Create();
-        change(g);
-        db.Save();
-        Engine.Hosting.EngineReset.All(); // waits for the save to reach the disk
-    }
-
-    private GameManager LoadSave()
-    {
-        Paths.UseRoot(_data);
-        var g = new GameManager();
-        new Database(g).Load();
-        Engine.Hosting.EngineReset.All(); // waits for the save to reach the disk
-        return g;
-    }
-
     private Process Start(string log, string? screen = null, params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -98,7 +77,7 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
     public void The_player_opens_the_store_buys_a_skin_and_closes_it()
     {
         Assert.True(display.Display != null, display.Problem);
-        Seed(g => g.score = 620);
+        SavedProgress.Seed(_data, g => g.score = 620);
         var log = Path.Combine(_data, "log.txt");
         var game = Start(log);
         try
@@ -120,7 +99,7 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
         }
         finally { Stop(game); }
 
-        var saved = LoadSave();
+        var saved = SavedProgress.Load(_data);
         Assert.Equal(120, saved.score);
         Assert.True(saved.skins[0]);
         Assert.Equal(0, saved.skin);
@@ -162,7 +141,7 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
     public void Each_screen_draws_over_the_game(string screen, int level, string shown)
     {
         Assert.True(display.Display != null, display.Problem);
-        Seed(g => { g.level = level; g.score = 1250; g.skins[3] = true; });
+        SavedProgress.Seed(_data, g => { g.level = level; g.score = 1250; g.skins[3] = true; });
         var shot = Path.Combine(display.ScreenshotDir, $"screen-{screen}.png");
         File.Delete(shot);
         var log = Path.Combine(_data, "log.txt");

@@ -32,7 +32,7 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
     public void The_store_shows_owned_and_worn_skins_refuses_a_dear_one_and_Escape_closes_it()
     {
         Assert.True(display.Display != null, display.Problem);
-        Seed(g =>
+        SavedProgress.Seed(_data, g =>
         {
             g.score = 600;
             g.skins[1] = true;
@@ -66,7 +66,7 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
             Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Exception", StringComparison.Ordinal));
         }
-        var saved = LoadSave();
+        var saved = SavedProgress.Load(_data);
         Assert.Equal((100, 0), (saved.score, saved.skin));
         Assert.True(saved.skins[0] && saved.skins[1]);
     }
@@ -100,25 +100,4 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
 
     /// <summary>A click held over a few frames, so the slow software renderer sees the press and the release.</summary>
     private static void Click(GuiSession game, Vector2 at) => game.X.Click(game.Window, at, holdMs: 250);
-
-
-    private void Seed(Action<GameManager> change)
-    {
-        Paths.UseRoot(_data);
-        var g = new GameManager();
-        var db = new Database(g);
-        db.Create();
-        change(g);
-        db.Save();
-        Engine.Hosting.EngineReset.All(); // waits for the save to reach the disk
-    }
-
-    private GameManager LoadSave()
-    {
-        Paths.UseRoot(_data);
-        var g = new GameManager();
-        new Database(g).Load();
-        Engine.Hosting.EngineReset.All();
-        return g;
-    }
 }
