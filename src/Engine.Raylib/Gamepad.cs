@@ -67,17 +67,3 @@ public static class Gamepad
             IsGamepadButtonDown(0, Pad.MiddleRight));
     }
 }
-
-/// <summary>Shows or hides the mouse cursor as the game asks through <see cref="Cursor.visible"/>.</summary>
-public static class CursorControl
-{
-    private static bool s_shown = true;
-
-    public static void Apply()
-    {
-        if (Cursor.visible == s_shown) return;
-        s_shown = Cursor.visible;
-        if (s_shown) ShowCursor();
-        else HideCursor();
-    }
-}

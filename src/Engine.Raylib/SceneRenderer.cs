@@ -10,21 +10,6 @@ using RlColor = Raylib_cs.Color;
 
 namespace Engine.Raylib;
 
-/// <summary>Switches for the desktop drawing, for benchmarks and comparisons.</summary>
-public static class RenderOptions
-{
-    /// <summary>Draws renderers that share a mesh and a plain lit material in one instanced call.</summary>
-    public static bool instancing = true;
-
-    /// <summary>What the last frame drew: draw calls, instanced calls, objects and triangles.</summary>
-    public static RenderStats lastFrame;
-}
-
-public struct RenderStats
-{
-    public int drawCalls, instancedCalls, objects, triangles, culled;
-}
-
 /// <summary>
 /// Draws the scene from the main camera. The game's world is left-handed (x across, y up, z forward); it is drawn
 /// through OpenGL's right-handed view by mirroring x after the view transformation, which also turns front faces

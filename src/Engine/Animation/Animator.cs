@@ -4,16 +4,6 @@ using Engine.Ui;
 
 namespace Engine.Animation;
 
-public enum AnimatorUpdateMode { Normal, UnscaledTime }
-
-/// <summary>What an animator is playing.</summary>
-public readonly record struct AnimatorStateInfo(string name, float time, float length, bool loop)
-{
-    /// <summary>Lengths of the clip played so far; past 1 when a clip that does not loop has ended.</summary>
-    public float normalizedTime => length > 0f ? time / length : 1f;
-    public bool IsName(string stateName) => name == stateName;
-}
-
 /// <summary>
 /// Plays a shared <see cref="AnimatorController"/> on its object and its children. Each animator, and so each
 /// copy of a template, keeps its own state, parameters and time. Animators advance once a frame after the
@@ -417,52 +407,5 @@ public sealed class Animator : Behaviour
                 if (part is RectTransform rs) rs.sizeDelta = new Vector2(v.X, v.Y);
                 break;
         }
-    }
-}
-
-/// <summary>Advances every running animator once a frame, after the late calls.</summary>
-public sealed class AnimatorModule : IEngineModule
-{
-    private readonly List<Animator?> _animators = [];
-    private int _holes;
-
-    public int Count => _animators.Count - _holes;
-
-    internal void Add(Animator a)
-    {
-        if (a.moduleIndex >= 0) return;
-        a.moduleIndex = _animators.Count;
-        _animators.Add(a);
-    }
-
-    internal void Remove(Animator a)
-    {
-        if (a.moduleIndex < 0) return;
-        _animators[a.moduleIndex] = null;
-        a.moduleIndex = -1;
-        _holes++;
-    }
-
-    public void LateFrame(float dt)
-    {
-        int n = _animators.Count; // animators enabled by an event start next frame
-        for (int i = 0; i < n; i++)
-        {
-            var a = _animators[i];
-            if (a == null) continue;
-            try { a.Advance(a.updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : dt); }
-            catch (Exception ex) { Debug.LogException(ex); }
-        }
-        if (_holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < _animators.Count; r++)
-        {
-            var a = _animators[r];
-            if (a == null) continue;
-            a.moduleIndex = w;
-            _animators[w++] = a;
-        }
-        _animators.RemoveRange(w, _animators.Count - w);
-        _holes = 0;
     }
 }

@@ -4,16 +4,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>Maps objects of a copied tree to their copies.</summary>
-public sealed class CloneMap
-{
-    internal readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
-
-    /// <summary>The copy of <paramref name="original"/> when it lies inside the copied tree, else the original.</summary>
-    public T Remap<T>(T original) where T : class =>
-        original != null && map.TryGetValue(original, out var copy) ? (T)copy : original!;
-}
-
 /// <summary>
 /// Deep copies of object trees. Every component is built fresh (so private state starts from the
 /// constructor's defaults), then its public and [SerializeField] fields are copied: references into

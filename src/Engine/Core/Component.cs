@@ -176,20 +176,3 @@ public abstract class Component
 
     public override string ToString() => $"{GetType().Name} on '{gameObject?.name}'";
 }
-
-/// <summary>The base of the game's behaviours.</summary>
-public abstract class Behaviour : Component
-{
-}
-
-/// <summary>Marks a private field that a copy of a template takes over, as public fields are.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute
-{
-}
-
-/// <summary>Marks a public field that a copy of a template does not take over.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonSerializedFieldAttribute : Attribute
-{
-}

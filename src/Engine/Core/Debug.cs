@@ -3,19 +3,6 @@ using System.Diagnostics;
 
 namespace Engine;
 
-/// <summary>The kinds of log message.</summary>
-public enum LogType
-{
-    Error = 0,
-    Assert = 1,
-    Warning = 2,
-    Log = 3,
-    Exception = 4,
-}
-
-/// <summary>A receiver of log messages: the text, its stack trace, its kind.</summary>
-public delegate void LogCallback(string condition, string stackTrace, LogType type);
-
 /// <summary>
 /// The engine's log. Receivers registered with <see cref="Application.logMessageReceived"/> are called on the
 /// main thread: messages logged on other threads wait for the start of the next frame.

@@ -3,23 +3,6 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>A part of the engine that takes part in the frame (physics, animation, widgets, the GUI).</summary>
-public interface IEngineModule
-{
-    /// <summary>After every behaviour's fixed-step call, once per physics step.</summary>
-    void FixedStep(float dt) { }
-
-    /// <summary>After the frame's timers and late calls (animators advance here).</summary>
-    void LateFrame(float dt) { }
-
-    /// <summary>Before and after the behaviours' GUI calls.</summary>
-    void BeginGui() { }
-    void EndGui() { }
-
-    /// <summary>At the end of the frame, after destructions took effect.</summary>
-    void EndFrame() { }
-}
-
 /// <summary>
 /// The live scene and the frame that drives it. One frame, in this order:
 /// <list type="number">
@@ -581,36 +564,5 @@ public sealed class World
         var list = new List<T>();
         foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>());
         return [.. list];
-    }
-}
-
-/// <summary>An unordered set of live components with constant-time add and remove.</summary>
-public sealed class ComponentSet<T> where T : Component
-{
-    private readonly List<T> _items = [];
-    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
-
-    public int Count => _items.Count;
-    public T this[int i] => _items[i];
-    public List<T>.Enumerator GetEnumerator() => _items.GetEnumerator();
-
-    public void Add(T item)
-    {
-        if (_index.ContainsKey(item)) return;
-        _index[item] = _items.Count;
-        _items.Add(item);
-    }
-
-    public void Remove(T item)
-    {
-        if (!_index.Remove(item, out int i)) return;
-        int last = _items.Count - 1;
-        if (i != last)
-        {
-            var moved = _items[last];
-            _items[i] = moved;
-            _index[moved] = i;
-        }
-        _items.RemoveAt(last);
     }
 }

@@ -3,9 +3,6 @@ using System.Text;
 
 namespace Engine.Gui;
 
-/// <summary>A stretch of text in one size and colour.</summary>
-public readonly record struct TextRun(string text, float size, Color color);
-
 /// <summary>
 /// The GUI's markup: <c>&lt;size=N&gt;…&lt;/size&gt;</c> and <c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c> (also #RGB,
 /// #RRGGBBAA and colour names), nested in any order. A tag only counts when it is well formed and has a partner

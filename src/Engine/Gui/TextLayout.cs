@@ -4,16 +4,6 @@ using Engine.Hosting;
 
 namespace Engine.Gui;
 
-/// <summary>A run placed inside its text block, relative to the block's top-left corner, in GUI units.</summary>
-public readonly record struct PlacedRun(string text, Vector2 position, float size, Color color);
-
-/// <summary>Rich text broken into lines and placed, ready to draw.</summary>
-public sealed class TextBlock
-{
-    public readonly List<PlacedRun> runs = [];
-    public float width, height;
-}
-
 /// <summary>
 /// Lays out rich text: explicit line feeds, and optional wrapping at spaces and between CJK characters.
 /// Sizes are measured at the drawn pixel size, so the layout matches the backend's font.

@@ -3,43 +3,6 @@ using Engine.Rendering;
 
 namespace Engine.Hosting;
 
-/// <summary>Services a backend lends the engine: text measuring for layout.</summary>
-public static class Platform
-{
-    public static ITextMetrics TextMetrics { get; set; } = new EstimatedTextMetrics();
-}
-
-/// <summary>
-/// Puts every static of the engine back to its starting state, so tests can build one world after another.
-/// </summary>
-public static class EngineReset
-{
-    /// <summary>Runs first in <see cref="All"/>, so the game can put its own statics back too.</summary>
-    public static event Action? resetting;
-
-    public static void All()
-    {
-        resetting?.Invoke();
-        World.Current?.Dispose();
-        Input.state.Reset();
-        Resources.Clear();
-        Templates.TemplateTypes.Clear();
-        SceneManager.Clear();
-        StoredSettings.Unload();
-        Application.ResetQuit();
-        Application.targetFrameRate = -1;
-        SystemInfo.OverrideOperatingSystem(null);
-        Platform.TextMetrics = new EstimatedTextMetrics();
-        Audio.AudioSource.backend = null;
-        RenderSettings.Reset();
-        Physics.Physics.ResetSettings();
-        Screen.bottomInset = 0f;
-        Screen.fullScreen = false;
-        Cursor.visible = true;
-        Audio.AudioListener.volume = 1f;
-    }
-}
-
 /// <summary>
 /// The engine without a window: a stepped clock of 1/60 s a frame, a pointer moved by script and a null drawer,
 /// running the same <see cref="HostLoop"/> frame as the window. Tests, the autopilot, soak runs and benchmarks use it.

@@ -1,14 +1,5 @@
 namespace Engine.Physics;
 
-/// <summary>How two surfaces' friction or bounciness are combined when they touch.</summary>
-public enum PhysicMaterialCombine
-{
-    Average = 0,
-    Minimum = 1,
-    Multiply = 2,
-    Maximum = 3,
-}
-
 /// <summary>
 /// A surface's friction and bounciness. Colliders share one through <see cref="Collider.sharedMaterial"/>;
 /// assigning a material to a collider takes effect at once, also on contacts already touching.

@@ -2,25 +2,6 @@ using System.Numerics;
 
 namespace Engine.Rendering;
 
-public enum DrawCommandKind { FillRect, Image, Text, PushClip, PopClip, RectOutline }
-
-/// <summary>One 2D drawing command in window pixels, origin top left.</summary>
-public struct DrawCommand
-{
-    public DrawCommandKind kind;
-    public Rect rect;
-    public Color color;
-    public Texture2D? texture;
-    /// <summary>For images: the part of the texture in pixels.</summary>
-    public Rect source;
-    /// <summary>Degrees clockwise about <see cref="pivot"/> (a point in window pixels).</summary>
-    public float rotation;
-    public Vector2 pivot;
-    public string? text;
-    public float fontSize;
-    public float thickness;
-}
-
 /// <summary>
 /// What the screens (widgets) and the immediate-mode GUI draw over the 3D view this frame, in order.
 /// The engine fills it; the backend draws it; tests read it.
@@ -48,22 +29,4 @@ public sealed class DrawList2D
 
     public void PushClip(Rect r) => _commands.Add(new DrawCommand { kind = DrawCommandKind.PushClip, rect = r });
     public void PopClip() => _commands.Add(new DrawCommand { kind = DrawCommandKind.PopClip });
-}
-
-/// <summary>Measures text as the backend's font will draw it.</summary>
-public interface ITextMetrics
-{
-    /// <summary>Width and height in pixels of one line of text at a font size.</summary>
-    Vector2 Measure(string text, float fontSize);
-}
-
-/// <summary>An estimate for headless runs: Latin glyphs half the size wide, CJK glyphs as wide as high.</summary>
-public sealed class EstimatedTextMetrics : ITextMetrics
-{
-    public Vector2 Measure(string text, float fontSize)
-    {
-        float w = 0;
-        foreach (var ch in text) w += ch >= 0x2E80 ? fontSize : fontSize * 0.55f;
-        return new Vector2(w, fontSize);
-    }
 }

@@ -2,14 +2,6 @@ using Scooper.Game;
 
 namespace Scooper.Tools.Pilots;
 
-/// <summary>Who plays a measured run: the autopilot at its best, a player who never steers, or a careless one.</summary>
-public enum PilotKind
-{
-    Best,
-    Idle,
-    Sloppy,
-}
-
 /// <summary>
 /// How the autopilot plays: its kind and the handicaps it steers with. A run's report records them, so a table of
 /// results always says who played.

@@ -1,7 +1,5 @@
 namespace Scooper.Ads;
 
-public enum HapticPattern { Selection, LightImpact }
-
 /// <summary>
 /// The desktop has no haptics: the patterns asked for are recorded instead, so tests and the debug tools can
 /// see what a phone would have played. Only the most recent ones are kept, with a count of each.

@@ -4,9 +4,6 @@ using Engine.Rendering;
 
 namespace Scooper.Art;
 
-/// <summary>The cartoon faces: the emoji balls wear the first eight; the result screens pick happy or sad ones.</summary>
-public enum FaceKind { Smile, Grin, Wink, HeartEyes, Cool, Tongue, Surprised, Kiss, Sad, Crying, Dizzy, StarEyes }
-
 /// <summary>
 /// Faces drawn as layers of shapes on a face disc of radius 1 (y up), so the same face can be painted flat for the
 /// screens or wrapped onto a ball.

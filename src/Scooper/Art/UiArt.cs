@@ -4,10 +4,6 @@ using Engine.Rendering;
 
 namespace Scooper.Art;
 
-public enum ButtonStyle { Green, Orange, Blue, Purple, Red, White, Grey }
-
-public enum StageSegment { Empty, Filled, Current }
-
 /// <summary>
 /// The pictures of the HUD and the screens, as sprites with their pivot in the middle. Everything outside a shape is
 /// transparent, and edges are smooth so the pictures scale well with the window.

@@ -31,12 +31,3 @@ public class City : Behaviour
             if (child.GetComponent<MeshRenderer>() is { } building) building.mesh = mshModel[shape];
     }
 }
-
-/// <summary>Makes the camera on its object render a depth texture (the water's edges read it).</summary>
-public class EnableDepth : Behaviour
-{
-    protected override void Start()
-    {
-        if (GetComponent<Camera>() is { } camera) camera.depthTextureMode = DepthTextureMode.Depth;
-    }
-}

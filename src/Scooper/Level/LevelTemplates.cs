@@ -11,64 +11,6 @@ using Scooper.Stage;
 namespace Scooper.Levels;
 
 /// <summary>
-/// Where things stand along a level (local z; the picker drives towards +z). Each stage is a group whose contents
-/// run 30 units (a bonus level's one stage, 50) up to its gate; past the last gate come the finish stretch with the
-/// side markers, the tunnel and the stretch of road in the next level's colours that the next level overlaps.
-/// </summary>
-public static class LevelLayout
-{
-    public const float Started = 5f;
-    public const float FirstStage = 6f;
-    public const float StageLength = 30f, BonusLength = 50f;
-    /// <summary>From a gate to the start of the next stage: the tray and the barrier lie between.</summary>
-    public const float AfterGate = 6f;
-    /// <summary>Gates 2 and 3 of a bonus level follow the first closely: they have no goal and only count.</summary>
-    public const float BonusGateGap = 7f;
-
-    // From the last gate.
-    public const float Finish = 6f, FirstMarker = 8f, MarkerStep = 3f, InTunnel = 20f;
-    /// <summary>The tunnel's mouth lies ahead of its trigger so that the sinking camera is low when it enters.</summary>
-    public const float TunnelMouth = 24f, TunnelLength = 16f;
-    /// <summary>The rise starts past the tunnel's end, where the camera behind the picker is out in the open.</summary>
-    public const float OutTunnel = 44f;
-    /// <summary>Far enough past the rise that the picker stops near the next level's start.</summary>
-    public const float End = 56.5f;
-
-    public const float RoadWidth = 4.8f, Water = -0.45f, OceanWidth = 150f;
-
-    /// <summary>The gates' local z: three stages of 30, or one of 50 followed by two gates without goal.</summary>
-    public static float[] Gates(bool bonus) => bonus
-        ? [FirstStage + BonusLength, FirstStage + BonusLength + BonusGateGap, FirstStage + BonusLength + 2 * BonusGateGap]
-        : [FirstStage + StageLength, FirstStage + 2 * StageLength + AfterGate, FirstStage + 3 * StageLength + 2 * AfterGate];
-
-    /// <summary>Where each stage group starts: the level's start, then just past each gate.</summary>
-    public static float[] Groups(bool bonus)
-    {
-        var g = Gates(bonus);
-        return [FirstStage, g[0] + AfterGate, g[1] + AfterGate];
-    }
-
-    public static float Length(bool bonus) => Gates(bonus)[2] + End;
-}
-
-/// <summary>The shared materials of the level templates: colouring one colours every level that uses it.</summary>
-public sealed class LevelMaterials
-{
-    public Material road = new() { name = "Road", color = Global.roadColors[0] };
-    public Material shoulder = new() { name = "Shoulder", color = Global.shoulderColors[0] };
-    public Material city = new() { name = "City", color = Global.cityColors[0] };
-    public Material shattered = PickerPrefabs.ShatteredMaterial;
-    // A bonus level first in a run keeps these: they must already show the first world.
-    public Material ocean = new("Water") { name = "Ocean", mainTexture = SceneryArt.OceanTextures[0] };
-    public Material markings = new("Unlit") { name = "Road Markings", color = new Color(0.96f, 0.96f, 0.96f) };
-    public Material pier = new() { name = "Pier", color = Color.FromBytes(120, 128, 140) };
-    public Material post = new() { name = "Gate Post", color = Color.FromBytes(205, 226, 243) };
-    public Material white = new() { name = "White" };
-    public Material lamp = new("Unlit") { name = "Lamp", color = Color.FromBytes(255, 236, 120) };
-    public Material confetti = new("Unlit") { name = "Confetti" };
-}
-
-/// <summary>
 /// The two level templates, built in code as an editor would lay them out: the normal level of three stages and
 /// the bonus level of one long stage. Every object the builder and the picker look for carries the name they use.
 /// </summary>
@@ -297,28 +239,5 @@ public static class LevelTemplates
         r.mesh = mesh;
         r.sharedMaterial = material;
         return r;
-    }
-}
-
-/// <summary>Confetti fluttering down over the finish line; each piece drifts and spins and starts again at the top.</summary>
-public class ConfettiShower : Behaviour
-{
-    public const int Pieces = 36;
-    public float top = 5f;
-    public float fallSpeed = 0.9f;
-
-    protected override void Update()
-    {
-        float dt = Time.deltaTime, t = Time.time;
-        for (int i = 0; i < transform.childCount; i++)
-        {
-            var p = transform.GetChild(i);
-            var at = p.localPosition;
-            at.Y -= fallSpeed * (0.6f + (i % 5) * 0.15f) * dt;
-            at.X += MathF.Sin(t * 2f + i) * 0.4f * dt;
-            if (at.Y < 0.1f) at.Y = top;
-            p.localPosition = at;
-            p.Rotate(90f * dt, 140f * dt, 60f * dt);
-        }
     }
 }

@@ -381,11 +381,3 @@ public static class PickerPrefabs
         clip.Position("Model", Ease.BackOut, (0f, ModelOffset(from)), (time, ModelOffset(scale)));
     }
 }
-
-/// <summary>Turns its object about its own y axis, for the blades.</summary>
-public class Spinner : Behaviour
-{
-    public float degreesPerSecond = 360f;
-
-    protected override void Update() => transform.Rotate(0f, degreesPerSecond * Time.deltaTime, 0f);
-}

@@ -3,17 +3,6 @@ using Engine;
 
 namespace Scooper.Ads.Analytics;
 
-/// <summary>The analytics service's log levels, from the most verbose to the most severe.</summary>
-public enum AnalyticsLogLevel
-{
-    Verbose = 2,
-    Debug = 3,
-    Info = 4,
-    Warn = 5,
-    Error = 6,
-    Assert = 7,
-}
-
 /// <summary>
 /// A stand-in for an analytics service: it keeps a session and its crash reporting, and sends nothing anywhere.
 /// Its own log lines begin with "Analytics: " and never show a key in full.
@@ -82,39 +71,4 @@ public static class AnalyticsAgent
         if (level >= AnalyticsLogLevel.Error) Debug.LogError("Analytics: " + text);
         else Debug.Log("Analytics: " + text);
     }
-}
-
-/// <summary>The options of a session, each call returning the builder; <see cref="Build"/> starts it.</summary>
-public sealed class AnalyticsSessionBuilder
-{
-    public bool crashReporting { get; private set; }
-    public bool logging { get; private set; }
-    public AnalyticsLogLevel logLevel { get; private set; } = AnalyticsLogLevel.Warn;
-    public bool messaging { get; private set; }
-
-    public AnalyticsSessionBuilder WithCrashReporting(bool on)
-    {
-        crashReporting = on;
-        return this;
-    }
-
-    public AnalyticsSessionBuilder WithLogEnabled(bool on)
-    {
-        logging = on;
-        return this;
-    }
-
-    public AnalyticsSessionBuilder WithLogLevel(AnalyticsLogLevel level)
-    {
-        logLevel = level;
-        return this;
-    }
-
-    public AnalyticsSessionBuilder WithMessaging(bool on)
-    {
-        messaging = on;
-        return this;
-    }
-
-    public void Build(string apiKey) => AnalyticsAgent.Start(this, apiKey);
 }

@@ -1,0 +1,12 @@
+namespace Engine.Animation;
+
+public enum AnimatorConditionMode
+{
+    /// <summary>A trigger is set, or a bool is true.</summary>
+    If,
+    IfNot,
+    Equals,
+    NotEqual,
+    Greater,
+    Less,
+}

@@ -1,0 +1,3 @@
+namespace Engine.Animation;
+
+public enum AnimatorParameterType { Trigger, Int, Bool, Float }

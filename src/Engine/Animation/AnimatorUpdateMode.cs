@@ -1,0 +1,7 @@
+using System.Numerics;
+using Engine.Rendering;
+using Engine.Ui;
+
+namespace Engine.Animation;
+
+public enum AnimatorUpdateMode { Normal, UnscaledTime }

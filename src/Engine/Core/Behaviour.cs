@@ -1,0 +1,9 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>The base of the game's behaviours.</summary>
+public abstract class Behaviour : Component
+{
+}

@@ -1,0 +1,201 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Engine.Diagnostics;
+
+/// <summary>
+/// Keeps every frame's times in growing arrays (no allocation per frame, only when they double) and samples the
+/// managed heap once a second. Used on the main thread only.
+/// </summary>
+public sealed class FrameRecorder
+{
+    private static readonly double MsPerTick = 1000.0 / Stopwatch.Frequency;
+
+    private float[] _sim = new float[8192], _draw = new float[8192], _whole = new float[8192];
+    private int _count, _before;
+    private bool _measuring;
+    private bool _drawn;
+    private readonly List<string> _pending = [];
+    private readonly List<(string name, double ms)> _marks = [];
+    private readonly DateTime _processStart;
+    private double _firstFrameMs = -1;
+    private long _nextSample;
+    private long _peakHeap, _peakHeapAfterGc;
+    private int _gc0, _gc1, _gc2;
+    private long _allocated;
+
+    /// <summary>The mark from which frames are measured; null measures from the first frame.</summary>
+    public string? measureFrom { get; }
+
+    /// <summary>Frames measured so far.</summary>
+    public int frames => _count;
+
+    internal FrameRecorder(string? measureFrom)
+    {
+        this.measureFrom = measureFrom;
+        using var self = Process.GetCurrentProcess();
+        _processStart = self.StartTime.ToUniversalTime();
+        if (measureFrom == null) BeginMeasuring();
+    }
+
+    /// <summary>Milliseconds since the process started, by the wall clock.</summary>
+    public double SinceProcessStartMs => (DateTime.UtcNow - _processStart).TotalMilliseconds;
+
+    public void Mark(string name)
+    {
+        if (_pending.Contains(name)) return;
+        foreach (var m in _marks)
+            if (m.name == name) return;
+        _pending.Add(name);
+    }
+
+    /// <summary>The milliseconds from the process's start to the end of the frame that showed the mark, or null.</summary>
+    public double? MarkMs(string name)
+    {
+        foreach (var m in _marks)
+            if (m.name == name) return m.ms;
+        return null;
+    }
+
+    /// <summary>
+    /// Records one finished frame, in <see cref="Stopwatch"/> ticks: its simulation, its drawing (0 without a window)
+    /// and the whole frame without any wait for the frame rate.
+    /// </summary>
+    public void AddFrame(long simTicks, long drawTicks, long wholeTicks)
+    {
+        if (_firstFrameMs < 0) _firstFrameMs = SinceProcessStartMs;
+        if (drawTicks > 0) _drawn = true;
+        if (_measuring)
+        {
+            if (_count == _sim.Length)
+            {
+                Array.Resize(ref _sim, _count * 2);
+                Array.Resize(ref _draw, _count * 2);
+                Array.Resize(ref _whole, _count * 2);
+            }
+            _sim[_count] = (float)(simTicks * MsPerTick);
+            _draw[_count] = (float)(drawTicks * MsPerTick);
+            _whole[_count] = (float)(wholeTicks * MsPerTick);
+            _count++;
+        }
+        else _before++;
+
+        if (_pending.Count > 0) ResolveMarks();
+        long now = Stopwatch.GetTimestamp();
+        if (now >= _nextSample)
+        {
+            _nextSample = now + Stopwatch.Frequency;
+            SampleMemory();
+        }
+    }
+
+    private void ResolveMarks()
+    {
+        double ms = SinceProcessStartMs;
+        foreach (var name in _pending)
+        {
+            _marks.Add((name, ms));
+            // The frame that shows the mark is the change itself; measuring starts with the next one.
+            if (!_measuring && name == measureFrom) BeginMeasuring();
+        }
+        _pending.Clear();
+    }
+
+    private void BeginMeasuring()
+    {
+        _measuring = true;
+        _gc0 = GC.CollectionCount(0);
+        _gc1 = GC.CollectionCount(1);
+        _gc2 = GC.CollectionCount(2);
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void SampleMemory()
+    {
+        _peakHeap = Math.Max(_peakHeap, GC.GetTotalMemory(false));
+        _peakHeapAfterGc = Math.Max(_peakHeapAfterGc, GC.GetGCMemoryInfo().HeapSizeBytes);
+    }
+
+    /// <summary>The nearest-rank percentile (0 to 1) of the first <paramref name="n"/> values; sorts them.</summary>
+    public static double Percentile(float[] values, int n, double p)
+    {
+        if (n == 0) return 0;
+        Array.Sort(values, 0, n);
+        int rank = (int)Math.Ceiling(p * n);
+        return values[Math.Clamp(rank - 1, 0, n - 1)];
+    }
+
+    /// <summary>Writes the figures as JSON to <paramref name="path"/> (its folder is created).</summary>
+    public void Write(string path, string host)
+    {
+        SampleMemory();
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using var stream = File.Create(full);
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteString("host", host);
+        w.WriteNumber("frames", _count);
+        w.WriteNumber("framesBefore", _before);
+        if (measureFrom != null) w.WriteString("measuredFrom", measureFrom);
+        Times(w, "simMs", _sim);
+        if (_drawn) Times(w, "drawMs", _draw);
+        Times(w, "frameMs", _whole);
+        Slowest(w, 8);
+        w.WriteNumber("firstFrameMs", Math.Round(Math.Max(0, _firstFrameMs), 1));
+        w.WriteStartObject("marksMs");
+        foreach (var (name, ms) in _marks) w.WriteNumber(name, Math.Round(ms, 1));
+        w.WriteEndObject();
+        using (var self = Process.GetCurrentProcess())
+            w.WriteNumber("peakWorkingSetMB", Mb(self.PeakWorkingSet64));
+        w.WriteNumber("peakManagedHeapMB", Mb(_peakHeap));
+        w.WriteNumber("peakManagedHeapAfterGcMB", Mb(_peakHeapAfterGc));
+        if (_measuring)
+        {
+            w.WriteStartObject("gcDuringFrames");
+            w.WriteNumber("gen0", GC.CollectionCount(0) - _gc0);
+            w.WriteNumber("gen1", GC.CollectionCount(1) - _gc1);
+            w.WriteNumber("gen2", GC.CollectionCount(2) - _gc2);
+            w.WriteEndObject();
+            w.WriteNumber("allocatedKBPerFrame", Math.Round((GC.GetAllocatedBytesForCurrentThread() - _allocated) / 1024.0 / Math.Max(1, _count), 2));
+        }
+        w.WriteEndObject();
+    }
+
+    /// <summary>The slowest frames by their whole time, with their number counted from the first measured frame.</summary>
+    private void Slowest(Utf8JsonWriter w, int n)
+    {
+        var order = new int[_count];
+        for (int i = 0; i < _count; i++) order[i] = i;
+        var whole = _whole;
+        Array.Sort(order, (a, b) => whole[b].CompareTo(whole[a]));
+        w.WriteStartArray("slowestFrames");
+        foreach (int i in order.AsSpan(0, Math.Min(n, _count)))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", i);
+            w.WriteNumber("sim", Round(_sim[i]));
+            if (_drawn) w.WriteNumber("draw", Round(_draw[i]));
+            w.WriteNumber("whole", Round(_whole[i]));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    private void Times(Utf8JsonWriter w, string name, float[] values)
+    {
+        var copy = values.AsSpan(0, _count).ToArray();
+        double sum = 0;
+        foreach (var v in copy) sum += v;
+        w.WriteStartObject(name);
+        w.WriteNumber("median", Round(Percentile(copy, _count, 0.5)));
+        w.WriteNumber("p90", Round(Percentile(copy, _count, 0.9)));
+        w.WriteNumber("p99", Round(Percentile(copy, _count, 0.99)));
+        w.WriteNumber("max", Round(_count > 0 ? copy[_count - 1] : 0));
+        w.WriteNumber("mean", Round(_count > 0 ? sum / _count : 0));
+        w.WriteEndObject();
+    }
+
+    private static double Round(double ms) => Math.Round(ms, 3);
+    private static double Mb(long bytes) => Math.Round(bytes / 1048576.0, 1);
+}

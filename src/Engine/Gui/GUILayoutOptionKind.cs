@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Gui;
+
+public enum GUILayoutOptionKind { Width, Height, ExpandHeight }

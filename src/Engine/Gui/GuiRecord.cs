@@ -1,0 +1,7 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Gui;
+
+/// <summary>A control drawn in the last GUI pass, with its rectangle in window pixels (labels only when visible).</summary>
+public readonly record struct GuiRecord(GuiRecordKind kind, string text, Rect rect, bool selected = false);

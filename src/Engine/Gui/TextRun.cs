@@ -1,0 +1,7 @@
+using System.Globalization;
+using System.Text;
+
+namespace Engine.Gui;
+
+/// <summary>A stretch of text in one size and colour.</summary>
+public readonly record struct TextRun(string text, float size, Color color);

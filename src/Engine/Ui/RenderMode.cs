@@ -1,0 +1,6 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+public enum RenderMode { ScreenSpaceOverlay }

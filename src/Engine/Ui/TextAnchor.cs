@@ -1,0 +1,11 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}

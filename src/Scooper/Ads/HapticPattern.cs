@@ -1,0 +1,3 @@
+namespace Scooper.Ads;
+
+public enum HapticPattern { Selection, LightImpact }

@@ -1,0 +1,3 @@
+namespace Scooper.Ads.Network;
+
+public enum AdFormat { Banner, Interstitial, RewardedVideo }

@@ -1,0 +1,175 @@
+namespace Scooper.Ads.Network;
+
+// The three kinds of placement. Their state is guarded by AdNetwork.gate; requests come from the main thread,
+// answers leave through AdNetwork.Answer for the network's thread.
+
+/// <summary>Banner placements: a strip drawn at the bottom of the window while loaded and shown.</summary>
+public sealed class BannerAds
+{
+    private sealed class Slot(string unitId)
+    {
+        public readonly string unitId = unitId;
+        public AdSize size = new(320, 50);
+        public string position = AdNetwork.PositionBottom;
+        public bool loaded, wanted, impressed;
+        public int creative;
+        public float sinceRefresh;
+        public AdCallbackInfo? info;
+    }
+
+    private readonly Dictionary<string, Slot> _slots = [];
+    private IBannerListener? _listener;
+    private string? _lastShown;
+
+    /// <summary>How many times a listener has been set in this process, for tests.</summary>
+    public int listenerRegistrations { get; private set; }
+
+    public void SetListener(IBannerListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        AdNetwork.Attach();
+        lock (AdNetwork.gate)
+        {
+            _listener = listener;
+            listenerRegistrations++;
+        }
+    }
+
+    /// <summary>Loads a banner; its size comes from the extras' <see cref="AdNetwork.BannerSizeKey"/>.</summary>
+    public void Load(string placementId, IReadOnlyDictionary<string, object>? extras = null)
+    {
+        AdNetwork.Attach();
+        AdNetwork.DebugLog("load banner " + placementId);
+        lock (AdNetwork.gate)
+        {
+            var slot = SlotFor(placementId);
+            if (extras != null && extras.TryGetValue(AdNetwork.BannerSizeKey, out var s) && s is AdSize { width: > 0, height: > 0 } size)
+                slot.size = size;
+            AdNetwork.Schedule(AdNetwork.options.loadDelay, () =>
+            {
+                if (AdNetwork.options.offline)
+                {
+                    AdNetwork.Answer(_listener, l => l.onAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
+                    return;
+                }
+                slot.loaded = true;
+                slot.creative++;
+                slot.impressed = false;
+                slot.sinceRefresh = 0;
+                AdNetwork.Answer(_listener, l => l.onAdLoad(placementId));
+            });
+        }
+    }
+
+    /// <summary>Shows the banner as soon as it is loaded, and keeps it shown until hidden.</summary>
+    public void Show(string placementId, string position = AdNetwork.PositionBottom)
+    {
+        AdNetwork.Attach();
+        lock (AdNetwork.gate)
+        {
+            var slot = SlotFor(placementId);
+            slot.wanted = true;
+            slot.position = position;
+            _lastShown = placementId;
+        }
+    }
+
+    public void Hide(string placementId)
+    {
+        AdNetwork.Attach();
+        lock (AdNetwork.gate)
+            if (_slots.TryGetValue(placementId, out var slot)) slot.wanted = false;
+    }
+
+    /// <summary>Loaded and asked to show: on screen.</summary>
+    public bool IsShowing(string placementId)
+    {
+        lock (AdNetwork.gate)
+            return _slots.TryGetValue(placementId, out var slot) && slot.loaded && slot.wanted;
+    }
+
+    public bool IsLoaded(string placementId)
+    {
+        lock (AdNetwork.gate)
+            return _slots.TryGetValue(placementId, out var slot) && slot.loaded;
+    }
+
+    internal void Tick(float dt)
+    {
+        foreach (var slot in _slots.Values)
+        {
+            if (!slot.loaded || !slot.wanted) continue;
+            if (!slot.impressed)
+            {
+                slot.impressed = true;
+                slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
+                var info = slot.info;
+                AdNetwork.Answer(_listener, l => l.onAdImpress(slot.unitId, info));
+            }
+            slot.sinceRefresh += dt;
+            if (slot.sinceRefresh < AdNetwork.options.bannerRefreshSeconds) continue;
+            slot.sinceRefresh = 0;
+            if (AdNetwork.options.offline)
+            {
+                AdNetwork.Answer(_listener, l => l.onAdAutoRefreshFail(slot.unitId, AdNetwork.CodeOffline, "no network connection"));
+                continue;
+            }
+            slot.creative++;
+            slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
+            var refreshed = slot.info;
+            AdNetwork.Answer(_listener, l => l.onAdAutoRefresh(slot.unitId, refreshed));
+        }
+    }
+
+    /// <summary>The banner on screen: the one shown last, if it is loaded.</summary>
+    internal BannerView? Visible()
+    {
+        if (_lastShown != null && _slots.TryGetValue(_lastShown, out var last) && last.loaded && last.wanted) return View(last);
+        foreach (var slot in _slots.Values)
+            if (slot.loaded && slot.wanted) return View(slot);
+        return null;
+
+        static BannerView View(Slot s) => new(s.unitId, s.size, s.position, s.creative);
+    }
+
+    internal void Click(string unitId)
+    {
+        lock (AdNetwork.gate)
+        {
+            if (!_slots.TryGetValue(unitId, out var slot) || !slot.loaded) return;
+            var info = slot.info ?? AdNetwork.NewInfo(AdFormat.Banner, unitId, "");
+            AdNetwork.Answer(_listener, l => l.onAdClick(unitId, info));
+        }
+    }
+
+    /// <summary>The banner's own close button: it goes until it is next shown.</summary>
+    internal void TapClose(string unitId)
+    {
+        lock (AdNetwork.gate)
+        {
+            if (!_slots.TryGetValue(unitId, out var slot) || !slot.wanted) return;
+            slot.wanted = false;
+            var info = slot.info ?? AdNetwork.NewInfo(AdFormat.Banner, unitId, "");
+            AdNetwork.Answer(_listener, l => l.onAdCloseButtonTapped(unitId, info));
+            AdNetwork.Answer(_listener, l => l.onAdClose(unitId));
+        }
+    }
+
+    internal void ForgetAds()
+    {
+        _slots.Clear();
+        _lastShown = null;
+    }
+
+    internal void ForgetListener()
+    {
+        _listener = null;
+        listenerRegistrations = 0;
+    }
+
+    private Slot SlotFor(string placementId)
+    {
+        if (!_slots.TryGetValue(placementId, out var slot)) _slots[placementId] = slot = new Slot(placementId);
+        return slot;
+    }
+}

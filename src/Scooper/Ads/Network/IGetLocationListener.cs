@@ -1,0 +1,6 @@
+namespace Scooper.Ads.Network;
+
+public interface IGetLocationListener
+{
+    void didGetUserLocation(int location);
+}

@@ -1,0 +1,140 @@
+namespace Scooper.Ads.Network;
+
+/// <summary>Rewarded-video placements: a full-screen video that earns its reward when watched to the end.</summary>
+public sealed class RewardedVideoAds
+{
+    private sealed class Slot
+    {
+        public bool ready;
+        public int serial;
+        public IReadOnlyDictionary<string, string>? extras;
+        public IReadOnlyDictionary<string, object>? settings;
+    }
+
+    private readonly Dictionary<string, Slot> _slots = [];
+    private IRewardedVideoListener? _listener;
+
+    public int listenerRegistrations { get; private set; }
+
+    public void SetListener(IRewardedVideoListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        AdNetwork.Attach();
+        lock (AdNetwork.gate)
+        {
+            _listener = listener;
+            listenerRegistrations++;
+        }
+    }
+
+    /// <summary>Per-network settings for a placement: network type, written in decimal, to that network's JSON options.</summary>
+    public void AddSettings(string placementId, IReadOnlyDictionary<string, object> settings)
+    {
+        AdNetwork.Attach();
+        lock (AdNetwork.gate) SlotFor(placementId).settings = new Dictionary<string, object>(settings);
+    }
+
+    public IReadOnlyDictionary<string, object>? GetSettings(string placementId)
+    {
+        lock (AdNetwork.gate) return _slots.TryGetValue(placementId, out var slot) ? slot.settings : null;
+    }
+
+    public void Load(string placementId, IReadOnlyDictionary<string, string>? extras = null)
+    {
+        AdNetwork.Attach();
+        AdNetwork.DebugLog("load rewarded video " + placementId);
+        lock (AdNetwork.gate) LoadLocked(placementId, extras);
+    }
+
+    public bool HasAdReady(string placementId)
+    {
+        AdNetwork.Attach();
+        lock (AdNetwork.gate) return _slots.TryGetValue(placementId, out var slot) && slot.ready;
+    }
+
+    /// <summary>Plays a ready video; without one, the answer is <see cref="IRewardedVideoListener.onRewardedVideoAdPlayFail"/>.</summary>
+    public void Show(string placementId, IReadOnlyDictionary<string, string>? extras = null)
+    {
+        AdNetwork.Attach();
+        AdNetwork.DebugLog("show rewarded video " + placementId);
+        lock (AdNetwork.gate)
+        {
+            var slot = SlotFor(placementId);
+            if (!slot.ready)
+            {
+                AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayFail(placementId, AdNetwork.CodeNotReady, "no ad ready to show"));
+                return;
+            }
+            if (AdNetwork.isShowingFullscreen)
+            {
+                AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayFail(placementId, AdNetwork.CodeAlreadyShowing, "another ad is showing"));
+                return;
+            }
+            string scenario = extras?.GetValueOrDefault(InterstitialAds.ScenarioKey) ?? "";
+            var info = AdNetwork.NewInfo(AdFormat.RewardedVideo, placementId, scenario);
+            AdNetwork.TryOpenFullscreen(new FullscreenAd(AdFormat.RewardedVideo, placementId, info, AdNetwork.now, AdNetwork.options.rewardedSeconds));
+            slot.ready = false;
+            AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayStart(placementId, info));
+        }
+    }
+
+    /// <summary>Drops the ready video and any load still under way.</summary>
+    public void Clean(string placementId)
+    {
+        AdNetwork.Attach();
+        lock (AdNetwork.gate)
+        {
+            var slot = SlotFor(placementId);
+            slot.ready = false;
+            slot.serial++;
+        }
+    }
+
+    internal void Ended(FullscreenAd ad)
+    {
+        AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayEnd(ad.unitId, ad.info));
+        AdNetwork.Answer(_listener, l => l.onReward(ad.unitId, ad.info));
+    }
+
+    internal void Closed(FullscreenAd ad)
+    {
+        bool rewarded = ad.ended;
+        AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayClosed(ad.unitId, rewarded, ad.info));
+        if (AdNetwork.options.reloadAfterShow) LoadLocked(ad.unitId, SlotFor(ad.unitId).extras);
+    }
+
+    internal void AnswerClick(FullscreenAd ad) =>
+        AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayClicked(ad.unitId, ad.info));
+
+    internal void ForgetAds() => _slots.Clear();
+
+    internal void ForgetListener()
+    {
+        _listener = null;
+        listenerRegistrations = 0;
+    }
+
+    private void LoadLocked(string placementId, IReadOnlyDictionary<string, string>? extras)
+    {
+        var slot = SlotFor(placementId);
+        slot.extras = extras == null ? null : new Dictionary<string, string>(extras);
+        int serial = slot.serial;
+        AdNetwork.Schedule(AdNetwork.options.loadDelay, () =>
+        {
+            if (serial != slot.serial) return;
+            if (AdNetwork.options.offline)
+            {
+                AdNetwork.Answer(_listener, l => l.onRewardedVideoAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
+                return;
+            }
+            slot.ready = true;
+            AdNetwork.Answer(_listener, l => l.onRewardedVideoAdLoaded(placementId));
+        });
+    }
+
+    private Slot SlotFor(string placementId)
+    {
+        if (!_slots.TryGetValue(placementId, out var slot)) _slots[placementId] = slot = new Slot();
+        return slot;
+    }
+}

@@ -1,0 +1,7 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Scooper.Art;
+
+public enum StageSegment { Empty, Filled, Current }
