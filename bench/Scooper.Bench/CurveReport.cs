@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Scooper.Ads.Network;
 using Scooper.Game;

@@ -1,5 +1,6 @@
 using static Raylib_cs.Raylib;
 using Pad = Raylib_cs.GamepadButton;
+using Engine.Core;
 
 namespace Engine.Raylib;
 

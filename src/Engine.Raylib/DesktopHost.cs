@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Diagnostics;
@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Engine.Core;
 
 namespace Engine.Raylib;
 

@@ -6,6 +6,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Engine.Core;
 
 namespace Engine.Raylib;
 

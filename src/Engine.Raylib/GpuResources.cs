@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Mesh = Engine.Rendering.Mesh;
+using Engine.Core;
 
 namespace Engine.Raylib;
 

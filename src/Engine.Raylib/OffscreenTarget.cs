@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Engine.Core;
 
 namespace Engine.Raylib;
 

@@ -7,6 +7,7 @@ using Camera = Engine.Rendering.Camera;
 using Material = Engine.Rendering.Material;
 using Mesh = Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
+using Engine.Core;
 
 namespace Engine.Raylib;
 
@@ -60,7 +61,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         _rung = Quality.rung;
         BeginTarget();
         var cam = Camera.main;
-        var sky = cam?.backgroundColor ?? new Engine.Color(0.45f, 0.75f, 0.95f);
+        var sky = cam?.backgroundColor ?? new Engine.Core.Color(0.45f, 0.75f, 0.95f);
         ClearBackground(Convert(sky));
         if (cam == null || width <= 0 || height <= 0)
         {
@@ -177,7 +178,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     }
 
     /// <summary>Draws into the camera's part of the window; a high-density window has more render pixels than screen pixels.</summary>
-    private static void SetViewport(Engine.Rect viewport, int width, int height)
+    private static void SetViewport(Engine.Core.Rect viewport, int width, int height)
     {
         float kx = GetRenderWidth() / (float)width, ky = GetRenderHeight() / (float)height;
         Rlgl.Viewport((int)MathF.Round(viewport.x * kx), (int)MathF.Round(viewport.y * ky),
@@ -507,7 +508,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         return true;
     }
 
-    public static RlColor Convert(Engine.Color c)
+    public static RlColor Convert(Engine.Core.Color c)
     {
         var b = c.ToColor32();
         return new RlColor(b.r, b.g, b.b, b.a);

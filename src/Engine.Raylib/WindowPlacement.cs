@@ -1,4 +1,5 @@
 using static Raylib_cs.Raylib;
+using Engine.Core;
 
 namespace Engine.Raylib;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests;
 
 /// <summary>The engine knows the program only by what its launcher tells it.</summary>

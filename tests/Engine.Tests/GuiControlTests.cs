@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Gui;
 using Engine.Rendering;
+using Engine.Core;
 
 namespace Engine.Tests;
 

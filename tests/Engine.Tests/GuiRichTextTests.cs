@@ -1,4 +1,5 @@
 using Engine.Gui;
+using Engine.Core;
 
 namespace Engine.Tests;
 

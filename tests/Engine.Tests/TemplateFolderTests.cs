@@ -1,4 +1,5 @@
 using Engine.Templates;
+using Engine.Core;
 
 namespace Engine.Tests;
 

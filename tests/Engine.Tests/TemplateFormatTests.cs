@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Templates;
+using Engine.Core;
 
 namespace Engine.Tests;
 

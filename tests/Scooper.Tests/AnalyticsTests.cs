@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Engine;
+using Engine.Core;
 using Scooper.Ads;
 using Scooper.Ads.Analytics;
 

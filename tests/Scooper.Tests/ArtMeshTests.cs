@@ -164,7 +164,7 @@ public class ArtMeshTests
     public void Barrier_arms_lie_across_the_road_when_closed_and_rise_towards_the_middle_when_passed(bool mirrored, float pitch, float riseDegrees)
     {
         var mesh = mirrored ? StageArt.GateArmMirrored : StageArt.GateArm;
-        var rot = Engine.Rotation.Euler(pitch, -90, -90);
+        var rot = Engine.Core.Rotation.Euler(pitch, -90, -90);
         // The tip is the vertex furthest from the hinge; it must point at the road's middle and rise as given.
         var tip = mesh.vertices.MaxBy(v => MathF.Abs(v.X));
         var world = Vector3.Transform(tip, rot);
@@ -203,7 +203,7 @@ public class ArtGalleryTests
         using var host = new Engine.Hosting.HeadlessHost(dataRoot: Path.Combine(Path.GetTempPath(), "scooper-art-gallery"));
         GalleryScene.Build();
         host.Step(3);
-        var set = Engine.World.Current!.Registry<Engine.Rendering.Renderer>();
+        var set = Engine.Core.World.Current!.Registry<Engine.Rendering.Renderer>();
         var renderers = Enumerable.Range(0, set.Count).Select(i => set[i]).OfType<MeshRenderer>().ToList();
         var shown = renderers.Select(r => r.mesh).ToHashSet();
         Assert.All(ArtLibrary.Meshes, m => Assert.Contains(m.Mesh, shown));
@@ -212,11 +212,11 @@ public class ArtGalleryTests
 
         var cam = Engine.Rendering.Camera.main!;
         var start = cam.transform.position;
-        host.KeyDown(Engine.KeyCode.W);
+        host.KeyDown(Engine.Core.KeyCode.W);
         host.Step(30);
-        host.KeyUp(Engine.KeyCode.W);
+        host.KeyUp(Engine.Core.KeyCode.W);
         Assert.True(cam.transform.position.Z > start.Z + 1f);
-        host.KeyDown(Engine.KeyCode.Alpha4);
+        host.KeyDown(Engine.Core.KeyCode.Alpha4);
         host.Step();
         Assert.True(cam.gameObject.GetComponent<Engine.Audio.AudioSource>()!.isPlaying);
     }

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Scooper.Game;
 
@@ -12,7 +12,7 @@ public class BootCoverTests
     {
         using var f = new GameFixture();
         // The real way in: the loading scene loads "Main" in the background and lets it take over.
-        Engine.SceneManager.LoadSceneNow(Scenes.First);
+        Engine.Core.SceneManager.LoadSceneNow(Scenes.First);
         int built = -1;
         // "Main" is prepared on a background thread, on the real clock: the frames step until it takes over.
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -25,7 +25,7 @@ public class BootCoverTests
             if (built < 0) built = frame;
             bool ready = game.currentLevel != null && f.Screens().Length > 0;
             bool covered = World.Current!.overlay.Commands.Any(c => c.kind == DrawCommandKind.FillRect && c.color == BootCover.Background
-                                                                  && c.rect.width >= Engine.Screen.width && c.rect.height >= Engine.Screen.height);
+                                                                  && c.rect.width >= Engine.Core.Screen.width && c.rect.height >= Engine.Core.Screen.height);
             Assert.True(ready || covered, $"frame {frame}: the main scene shows without its level or screens");
         }
         Assert.True(built >= 0, "the main scene never took over");

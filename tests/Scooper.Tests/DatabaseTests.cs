@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Formats.Nrbf;
-using Engine;
+using Engine.Core;
 using Scooper.Game;
 using static Scooper.Tests.DatabaseFixtures;
 

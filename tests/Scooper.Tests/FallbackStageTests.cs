@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Scooper.Game;
 using Scooper.Levels;
 using Scooper.Tools.Pilots;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Scooper.Game;
 using Scooper.Tools.Scenes;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 using Scooper.Ads;
@@ -423,7 +423,7 @@ public class GameFlowTests
     {
         using var f = new GameFixture();
         var game = f.BootMain();
-        Engine.Screen.SetDisplaySize(width, height);
+        Engine.Core.Screen.SetDisplaySize(width, height);
         if (sceneScale > 0f) game.csBanner.scaleFactor = sceneScale;
         else scale = game.csBanner.scaleFactor; // scaling with the window, as the scene leaves it
         game.rtBannerLayer.transform.parent!.gameObject.SetActive(true);

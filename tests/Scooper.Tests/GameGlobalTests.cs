@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Scooper.Game;
 
 namespace Scooper.Tests;

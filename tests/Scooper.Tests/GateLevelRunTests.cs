@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Scooper.Stage;
 using Scooper.Tools.Pilots;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Reflection;
-using Engine;
+using Engine.Core;
 using Engine.Rendering;
 using Scooper.Levels;
 

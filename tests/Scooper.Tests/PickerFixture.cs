@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Audio;
 using Engine.Physics;
 using Scooper.Game;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Scooper.Picking;
 
 namespace Scooper.Tests;

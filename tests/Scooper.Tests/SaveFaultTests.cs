@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Engine;
+using Engine.Core;
 using Scooper.Game;
 using static Scooper.Tests.DatabaseFixtures;
 

@@ -4,7 +4,7 @@ using System.Diagnostics;
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using System.Text;
-using Engine;
+using Engine.Core;
 using Scooper.Game;
 using Xunit.Abstractions;
 using static Scooper.Tests.DatabaseFixtures;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Audio;
 using Engine.Rendering;
 using Engine.Ui;
@@ -41,7 +41,7 @@ public class SettingsPanelTests
         f.host.Step();
         Assert.Equal(("60%", "MEDIUM", "ON", haptic ? "OFF" : "ON"), (panel.lblVolume.text, panel.lblQuality.text, panel.lblFullscreen.text, panel.lblVibration.text));
         Assert.Equal(0.6f, AudioListener.volume, 3);
-        Assert.True(Engine.Screen.fullScreen);
+        Assert.True(Engine.Core.Screen.fullScreen);
         Assert.Equal(!haptic, f.game.haptic);
 
         // What reached the file, as the next start reads it.

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Templates;
+using Scooper.Levels;
 
 namespace Scooper.Tests;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Scooper.Desktop;
 using Scooper.Game;
 using Scooper.Tools.Soak;

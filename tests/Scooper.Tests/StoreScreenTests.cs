@@ -177,7 +177,7 @@ public class StoreScreenTests
     public void Escape_closes_the_store_first_and_only_then_pauses()
     {
         using var f = OpenStore(score: 0);
-        var pause = new Engine.GameObject("Run").AddComponent<Scooper.Game.PauseMenu>();
+        var pause = new Engine.Core.GameObject("Run").AddComponent<Scooper.Game.PauseMenu>();
         f.host.Step();
         Press(f);
         Assert.Equal([ScreenTemplates.Game], f.Screens());
@@ -203,9 +203,9 @@ public class StoreScreenTests
 
     private static void Press(GameFixture f)
     {
-        f.host.KeyDown(Engine.KeyCode.Escape);
+        f.host.KeyDown(Engine.Core.KeyCode.Escape);
         f.host.Step();
-        f.host.KeyUp(Engine.KeyCode.Escape);
+        f.host.KeyUp(Engine.Core.KeyCode.Escape);
         f.host.Step();
     }
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Ui;
 using Scooper.Game;
 using Scooper.Ui;
@@ -201,7 +201,7 @@ public class UiLayoutTests
     public void Every_button_of_every_screen_lies_inside_the_window(int width, int height)
     {
         using var f = UiTest.Boot(g => { g.level = 4; g.unlocked[5] = true; });
-        Engine.Screen.SetSize(width, height);
+        Engine.Core.Screen.SetSize(width, height);
         var ui = f.game.ui;
         foreach (var show in new Action[] { ui.ShowHome, ui.ShowStart, ui.ShowGamOver, ui.ShowLevelComplete, ui.ShowUnlock, ui.ShowStore })
         {

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Scooper.Ui;
 using static Scooper.Tests.UiTest;
 

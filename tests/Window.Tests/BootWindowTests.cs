@@ -17,8 +17,8 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
     // The loading scene's background, its bar (700 × 40 at 300 below the middle of the 1080 × 1920 layout, so
     // half that here) and its percentage label just above the bar.
     private static readonly (byte, byte, byte) LoaderBlue = (31, 143, 219);
-    private static readonly Engine.Rect Bar = new(95, 620, 350, 20);
-    private static readonly Engine.Rect Label = new(170, 575, 200, 40);
+    private static readonly Engine.Core.Rect Bar = new(95, 620, 350, 20);
+    private static readonly Engine.Core.Rect Label = new(170, 575, 200, 40);
 
     private static bool Blue((byte r, byte g, byte b) p) => Math.Abs(p.r - LoaderBlue.Item1) + Math.Abs(p.g - LoaderBlue.Item2) + Math.Abs(p.b - LoaderBlue.Item3) < 24;
 
@@ -33,7 +33,7 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         Assert.Equal(0, run.ExitCode);
 
         var pic = Png.Decode(File.ReadAllBytes(early));
-        var all = new Engine.Rect(0, 0, pic.Width, pic.Height);
+        var all = new Engine.Core.Rect(0, 0, pic.Width, pic.Height);
         Assert.True(Ink.Count(pic, all, Blue) > pic.Width * pic.Height * 0.8, "the loading scene's background");
         // Along the bar: its white filling from the left, then its pale track; nothing else.
         int row = (int)Bar.center.Y, filled = 0, track = 0;
@@ -65,7 +65,7 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         pic = Png.Decode(File.ReadAllBytes(later));
         Assert.True(Ink.Count(pic, all, Blue) < pic.Width * pic.Height / 100, "the loading scene still shows");
         // The road runs down the middle of the lower half.
-        var lower = new Engine.Rect(0, pic.Height / 2, pic.Width, pic.Height / 2 - 100);
+        var lower = new Engine.Core.Rect(0, pic.Height / 2, pic.Width, pic.Height / 2 - 100);
         int road = Ink.Count(pic, lower, p => p.g > p.r + 30 && p.g > p.b + 30);
         Assert.True(road > lower.width * lower.height / 5, $"the road on {road} pixels of the lower half");
     }

@@ -26,7 +26,7 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
         catch (IOException) { }
     }
 
-    private static (byte, byte, byte) Bytes(Engine.Color c)
+    private static (byte, byte, byte) Bytes(Engine.Core.Color c)
     {
         var b = c.ToColor32();
         return (b.r, b.g, b.b);

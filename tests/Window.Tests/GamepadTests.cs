@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Raylib;
 using Pad = Engine.Raylib.Gamepad.State;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Gui;
 using Scooper.Debugging;
 using Scooper.Tools.Scenes;

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Raylib;
 using Raylib_cs;
 

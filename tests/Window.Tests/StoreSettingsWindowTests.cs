@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Scooper.Game;
 using Scooper.Ui;
 using Xunit.Abstractions;

@@ -58,7 +58,7 @@ public sealed class WidgetWindowTests(DisplayFixture display) : IDisposable
 
         var area = button.width * button.height;
         Assert.True(Ink.Count(pic, button, UiShowcaseScene.ButtonColor, 40) > area * 0.5, "the button's face");
-        var corner = new Engine.Rect(badge.x + 2, button.y + 2, button.xMax - badge.x - 4, badge.yMax - button.y - 4);
+        var corner = new Engine.Core.Rect(badge.x + 2, button.y + 2, button.xMax - badge.x - 4, badge.yMax - button.y - 4);
         Assert.True(Ink.Count(pic, corner, UiShowcaseScene.BadgeColor, 30) > corner.width * corner.height * 0.9, "the badge is drawn over the button");
         // The picture the right way up and round: its coloured quarters on top, left and right, its white half below.
         var quarter = picture with { width = picture.width / 2, height = picture.height / 2 };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Ui;
+using Engine.Core;
 
 namespace Engine.Animation;
 
@@ -381,7 +382,7 @@ public sealed class Animator : Behaviour
                 if (target.localScale != v3) target.localScale = v3;
                 break;
             case TrackProperty.LocalEulerAngles:
-                var qe = Engine.Rotation.Euler(v3);
+                var qe = Engine.Core.Rotation.Euler(v3);
                 if (target.localRotation != qe) target.localRotation = qe;
                 break;
             case TrackProperty.LocalRotation:

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Ui;
+using Engine.Core;
 
 namespace Engine.Animation;
 

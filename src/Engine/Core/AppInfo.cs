@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The program the engine runs, as its launcher names it: <paramref name="name"/> names its folders, the variables

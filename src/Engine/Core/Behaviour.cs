@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The base of the game's behaviours.</summary>
 public abstract class Behaviour : Component

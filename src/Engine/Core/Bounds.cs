@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An axis-aligned box.</summary>
 public struct Bounds(Vector3 center, Vector3 size)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An RGBA colour with float components from 0 to 1.</summary>
 public struct Color : IEquatable<Color>

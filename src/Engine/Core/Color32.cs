@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An RGBA colour with byte components, the pixel format of generated textures.</summary>
 public struct Color32(byte r, byte g, byte b, byte a = 255) : IEquatable<Color32>

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An unordered set of live components with constant-time add and remove.</summary>
 public sealed class ComponentSet<T> where T : Component

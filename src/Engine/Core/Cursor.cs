@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The mouse cursor over the window: the backend shows or hides it as asked.</summary>
 public static class Cursor

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Keeps a second copy of the game off a data folder that one is using: two copies would each save their own

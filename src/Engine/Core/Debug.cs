@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The engine's log. Receivers registered with <see cref="Application.logMessageReceived"/> are called on the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one seedable source of uniform random numbers. Its sequence is fixed for a seed on every machine,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A part of the engine that takes part in the frame (physics, animation, widgets, the GUI).</summary>
 public interface IEngineModule

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The pointer and keys, as the backend last saw them.</summary>
 public static class Input

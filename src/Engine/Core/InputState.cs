@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// What the backend read from the mouse and keyboard for one frame. Positions are in window pixels,

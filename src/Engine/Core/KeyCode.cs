@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Keys the game and the desktop conventions read.</summary>
 public enum KeyCode

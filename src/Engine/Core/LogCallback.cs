@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A receiver of log messages: the text, its stack trace, its kind.</summary>
 public delegate void LogCallback(string condition, string stackTrace, LogType type);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Float helpers in degrees, as the game's tables and Euler angles are written.</summary>
 public static class Mathf

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Marks a public field that a copy of a template does not take over.</summary>
 [AttributeUsage(AttributeTargets.Field)]

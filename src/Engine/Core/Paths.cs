@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Where the program keeps its files: the data folder (the save file) under the user's local data directory and

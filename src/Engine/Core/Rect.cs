@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A 2D rectangle, x and y at its top-left corner in screen-style coordinates.</summary>
 public struct Rect(float x, float y, float width, float height) : IEquatable<Rect>

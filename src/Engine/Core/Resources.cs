@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Templates found by resource path ("Stages/12", "Bonus/3"). Providers registered by the game turn a path into a

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A scene: code that builds its objects, with an optional part that prepares data on a background thread first

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A scene loading in the background. Its progress stops at 0.9 until activation is allowed.</summary>
 public sealed class SceneLoadOperation

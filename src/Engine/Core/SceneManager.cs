@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Scenes by name, loaded at once (at the end of the frame) or in the background.</summary>
 public static class SceneManager

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The window's size in pixels, as the backend reports it.</summary>
 public static class Screen

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Marks a private field that a copy of a template takes over, as public fields are.</summary>
 [AttributeUsage(AttributeTargets.Field)]

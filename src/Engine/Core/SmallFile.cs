@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Reads the small files the game keeps or ships (the save, the settings, templates) without trusting them:

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Small key-value settings: 32-bit integers under text keys, kept in a text file of "key=value" lines.

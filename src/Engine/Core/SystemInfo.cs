@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Facts about the machine.</summary>
 public static class SystemInfo

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The game clock. Inside a fixed step, <see cref="deltaTime"/> is the step's time.</summary>
 public static class Time

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Hosting;
+using Engine.Core;
 
 namespace Engine.Gui;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Rendering;
+using Engine.Core;
 
 namespace Engine.Hosting;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Engine.Core;
 
 namespace Engine.Physics;
 

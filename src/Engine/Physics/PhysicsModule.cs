@@ -6,11 +6,12 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
+using Engine.Core;
 
 namespace Engine.Physics;
 
 /// <summary>
-/// The physics world of a running <see cref="Engine.World"/>. Each physics step: colliders enabled or changed since
+/// The physics world of a running <see cref="Engine.Core.World"/>. Each physics step: colliders enabled or changed since
 /// the last step join their bodies; bodies whose transforms were moved by code follow them (kinematic ones by
 /// velocity); Jitter steps; moving bodies write their transforms back; then contacts and triggers that began or
 /// ended are reported to the behaviours of both objects.

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>A part of a texture drawn as a picture on the screens.</summary>

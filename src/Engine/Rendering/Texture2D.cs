@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Rendering;
 
 /// <summary>A picture made in code, RGBA pixels with row 0 at the top.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Engine.Core;
 
 namespace Engine.Templates;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Templates;
 
 /// <summary>Templates from text in memory, with the same messages as files: a fault is one error naming the line.</summary>

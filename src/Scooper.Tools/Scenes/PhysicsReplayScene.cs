@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Physics;
 
 namespace Scooper.Tools.Scenes;
@@ -56,7 +56,7 @@ public static class PhysicsReplayScene
                 foreach (var f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z])
                     hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
             }
-            Engine.Debug.Log($"{LinePrefix}{hash:x16}");
+            Engine.Core.Debug.Log($"{LinePrefix}{hash:x16}");
             Application.Quit();
         }
     }

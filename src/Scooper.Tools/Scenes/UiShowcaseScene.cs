@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Gui;
 using Engine.Rendering;
 using Engine.Ui;

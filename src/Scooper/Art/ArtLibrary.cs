@@ -43,7 +43,7 @@ public static class ArtLibrary
     public static Task WarmInBackground() => Task.Run(() =>
     {
         try { Warm(); }
-        catch (Exception ex) { Engine.Debug.LogException(ex); } // the loader makes whatever is missing itself
+        catch (Exception ex) { Engine.Core.Debug.LogException(ex); } // the loader makes whatever is missing itself
     });
 
     public static IReadOnlyList<ArtMesh> Meshes => ArtCache.Get("Library/Meshes", () =>

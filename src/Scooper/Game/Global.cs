@@ -1,6 +1,6 @@
 using System.Collections.Immutable;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 
 namespace Scooper.Game;
 

@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 using Engine.Animation;
 using Engine.Rendering;
 using Engine.Ui;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
-using Engine;
+using Engine.Core;
 
 namespace Scooper.Ads.Analytics;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
 using Scooper.Art;
