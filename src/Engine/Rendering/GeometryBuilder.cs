@@ -20,6 +20,16 @@ public sealed class GeometryBuilder
     public int vertexCount => _positions.Count;
     public int triangleCount => _triangles.Count / 3;
 
+    public IReadOnlyList<Vector3> positions => _positions;
+    public IReadOnlyList<Vector3> normals => _normals;
+    public IReadOnlyList<Vector2> uvs => _uv;
+    public IReadOnlyList<Color32> colors => _colors;
+    /// <summary>Vertex indices, three a triangle.</summary>
+    public IReadOnlyList<int> triangles => _triangles;
+
+    /// <summary>Whether the mesh carries vertex colours even when all are white (else it gets them only when one is not).</summary>
+    public bool keepColors;
+
     /// <summary>The colour given to vertices added without one.</summary>
     public Color32 color = new(255, 255, 255);
 
@@ -94,7 +104,7 @@ public sealed class GeometryBuilder
             vertices = [.. _positions],
             normals = [.. _normals],
             uv = [.. _uv],
-            colors = _hasColors ? [.. _colors] : null,
+            colors = _hasColors || keepColors ? [.. _colors] : null,
             triangles = [.. _triangles],
         };
         mesh.RecalculateBounds();

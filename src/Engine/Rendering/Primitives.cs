@@ -121,43 +121,7 @@ public static class Primitives
 
     public static GeometryBuilder IcosphereBuilder(float radius = 0.5f, int subdivisions = 1, bool flat = true)
     {
-        float t = (1f + MathF.Sqrt(5f)) / 2f;
-        var verts = new List<Vector3>
-        {
-            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
-        };
-        for (int i = 0; i < verts.Count; i++) verts[i] = Vector3.Normalize(verts[i]);
-        var faces = new List<(int, int, int)>
-        {
-            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11),
-            (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
-            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9),
-            (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
-        };
-        var midCache = new Dictionary<long, int>();
-        int Mid(int a, int b)
-        {
-            long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-            if (midCache.TryGetValue(key, out int m)) return m;
-            verts.Add(Vector3.Normalize((verts[a] + verts[b]) * 0.5f));
-            midCache[key] = verts.Count - 1;
-            return verts.Count - 1;
-        }
-        for (int s = 0; s < Math.Clamp(subdivisions, 0, 5); s++)
-        {
-            var next = new List<(int, int, int)>(faces.Count * 4);
-            foreach (var (a, b, c) in faces)
-            {
-                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
-                next.Add((a, ab, ca));
-                next.Add((b, bc, ab));
-                next.Add((c, ca, bc));
-                next.Add((ab, bc, ca));
-            }
-            faces = next;
-        }
+        var (verts, faces) = Icosahedron.Subdivided(Math.Clamp(subdivisions, 0, 5), windOutward: false);
 
         var builder = new GeometryBuilder();
         if (flat)

@@ -111,7 +111,7 @@ public static class BallArt
     private static void BuildGem(MeshBuilder b)
     {
         // Faceted, with every other face a shade lighter so the facets read even under flat light.
-        var (verts, faces) = MeshBuilder.IcosphereData(1);
+        var (verts, faces) = Icosahedron.Subdivided(1, windOutward: true);
         for (int i = 0; i < faces.Count; i++)
         {
             var (x, y, z) = faces[i];

@@ -11,11 +11,8 @@ namespace Scooper.Art;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> _pos = [];
-    private readonly List<Vector3> _nrm = [];
-    private readonly List<Vector2> _uv = [];
-    private readonly List<Color32> _col = [];
-    private readonly List<int> _tri = [];
+    // The engine's builder holds the vertices; this one adds the transform, the outward winding and the shapes.
+    private readonly GeometryBuilder _g = new() { keepColors = true };
     private Matrix4x4 _m = Matrix4x4.Identity;
     private Matrix4x4 _n = Matrix4x4.Identity;
     private bool _mirrored;
@@ -23,8 +20,8 @@ public sealed class MeshBuilder
     /// <summary>The vertex colour of what is added next (it multiplies the material's colour).</summary>
     public Color32 Color = Palette.White;
 
-    public int TriangleCount => _tri.Count / 3;
-    public int VertexCount => _pos.Count;
+    public int TriangleCount => _g.triangleCount;
+    public int VertexCount => _g.vertexCount;
 
     /// <summary>Where added geometry goes; a mirroring transform flips the winding so faces stay outward.</summary>
     public Matrix4x4 Transform
@@ -55,18 +52,14 @@ public sealed class MeshBuilder
 
     public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
     {
-        _pos.Add(Vector3.Transform(p, _m));
         var tn = Vector3.TransformNormal(n, _n);
-        _nrm.Add(tn.LengthSquared() > 1e-20f ? Vector3.Normalize(tn) : Vector3.UnitY);
-        _uv.Add(uv);
-        _col.Add(Color);
-        return _pos.Count - 1;
+        return _g.AddVertex(Vector3.Transform(p, _m), tn.LengthSquared() > 1e-20f ? Vector3.Normalize(tn) : Vector3.UnitY, uv, Color);
     }
 
     public void Triangle(int a, int b, int c)
     {
         if (_mirrored) (b, c) = (c, b);
-        _tri.Add(a); _tri.Add(b); _tri.Add(c);
+        _g.AddTriangle(a, b, c);
     }
 
     /// <summary>A flat convex polygon, its corners in outward-facing order, fanned from the first corner.</summary>
@@ -75,7 +68,7 @@ public sealed class MeshBuilder
         var n = Vector3.Zero;
         for (int i = 1; i + 1 < pts.Length; i++) n += Vector3.Cross(pts[i] - pts[0], pts[i + 1] - pts[0]);
         n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-        int first = _pos.Count;
+        int first = _g.vertexCount;
         for (int i = 0; i < pts.Length; i++)
             Vertex(pts[i], n, uvs.IsEmpty ? PlanarUv(pts[i], n) : uvs[i]);
         for (int i = 1; i + 1 < pts.Length; i++) Triangle(first, first + i, first + i + 1);
@@ -298,7 +291,7 @@ public sealed class MeshBuilder
     /// <summary>An icosahedron split <paramref name="subdivisions"/> times and pushed onto the sphere.</summary>
     public MeshBuilder Icosphere(float radius, int subdivisions, bool smooth)
     {
-        var (verts, faces) = IcosphereData(subdivisions);
+        var (verts, faces) = Icosahedron.Subdivided(subdivisions, windOutward: true);
         foreach (var (a, b, c) in faces)
         {
             Vector3 pa = verts[a] * radius, pb = verts[b] * radius, pc = verts[c] * radius;
@@ -316,53 +309,6 @@ public sealed class MeshBuilder
 
     private static Vector2 SphereUv(Vector3 d) =>
         new(0.5f + MathF.Atan2(d.X, d.Z) / MathF.Tau, MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI);
-
-    internal static (List<Vector3> verts, List<(int, int, int)> faces) IcosphereData(int subdivisions)
-    {
-        float t = (1f + MathF.Sqrt(5f)) / 2f;
-        var v = new List<Vector3>
-        {
-            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0),
-            new(0, -1, t), new(0, 1, t), new(0, -1, -t), new(0, 1, -t),
-            new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
-        };
-        for (int i = 0; i < v.Count; i++) v[i] = Vector3.Normalize(v[i]);
-        var f = new List<(int, int, int)>
-        {
-            (0, 11, 5), (0, 5, 1), (0, 1, 7), (0, 7, 10), (0, 10, 11),
-            (1, 5, 9), (5, 11, 4), (11, 10, 2), (10, 7, 6), (7, 1, 8),
-            (3, 9, 4), (3, 4, 2), (3, 2, 6), (3, 6, 8), (3, 8, 9),
-            (4, 9, 5), (2, 4, 11), (6, 2, 10), (8, 6, 7), (9, 8, 1),
-        };
-        // Wind every face outward; splitting keeps the winding.
-        for (int i = 0; i < f.Count; i++)
-        {
-            var (a, b, c) = f[i];
-            if (Vector3.Dot(Vector3.Cross(v[b] - v[a], v[c] - v[a]), v[a] + v[b] + v[c]) < 0) f[i] = (a, c, b);
-        }
-        for (int s = 0; s < subdivisions; s++)
-        {
-            var mid = new Dictionary<(int, int), int>();
-            int Mid(int a, int b)
-            {
-                var key = a < b ? (a, b) : (b, a);
-                if (!mid.TryGetValue(key, out int m))
-                {
-                    v.Add(Vector3.Normalize((v[a] + v[b]) * 0.5f));
-                    mid[key] = m = v.Count - 1;
-                }
-                return m;
-            }
-            var next = new List<(int, int, int)>(f.Count * 4);
-            foreach (var (a, b, c) in f)
-            {
-                int ab = Mid(a, b), bc = Mid(b, c), ca = Mid(c, a);
-                next.Add((a, ab, ca)); next.Add((b, bc, ab)); next.Add((c, ca, bc)); next.Add((ab, bc, ca));
-            }
-            f = next;
-        }
-        return (v, f);
-    }
 
     /// <summary>
     /// A flat outline in the xy plane (counter-clockwise seen from +z) pushed out to ±depth/2 along z. When
@@ -440,29 +386,17 @@ public sealed class MeshBuilder
     {
         int first = VertexCount;
         var keep = Color;
-        for (int i = 0; i < other._pos.Count; i++)
+        var o = other._g;
+        for (int i = 0; i < o.vertexCount; i++)
         {
-            Color = color ?? other._col[i];
-            Vertex(other._pos[i], other._nrm[i], other._uv[i]);
+            Color = color ?? o.colors[i];
+            Vertex(o.positions[i], o.normals[i], o.uvs[i]);
         }
         Color = keep;
-        for (int i = 0; i < other._tri.Count; i += 3)
-            Triangle(first + other._tri[i], first + other._tri[i + 1], first + other._tri[i + 2]);
+        for (int i = 0; i < o.triangles.Count; i += 3)
+            Triangle(first + o.triangles[i], first + o.triangles[i + 1], first + o.triangles[i + 2]);
         return this;
     }
 
-    public Mesh ToMesh(string name)
-    {
-        var mesh = new Mesh
-        {
-            name = name,
-            vertices = [.. _pos],
-            normals = [.. _nrm],
-            uv = [.. _uv],
-            colors = [.. _col],
-            triangles = [.. _tri],
-        };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
+    public Mesh ToMesh(string name) => _g.ToMesh(name);
 }

@@ -213,7 +213,7 @@ public static class SceneryArt
 
     private static void GeoDome(MeshBuilder b, float r)
     {
-        var (verts, faces) = MeshBuilder.IcosphereData(1);
+        var (verts, faces) = Icosahedron.Subdivided(1, windOutward: true);
         // The upper half of a faceted sphere, closed with a floor.
         foreach (var (x, y, z) in faces)
         {
