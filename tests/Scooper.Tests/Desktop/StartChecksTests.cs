@@ -56,6 +56,8 @@ public class StartChecksTests
     public void A_second_copy_on_one_data_folder_says_so_and_exits_1_and_the_folder_is_free_once_the_first_is_gone()
     {
         var dataDir = Directory.CreateTempSubdirectory("scooper-start-").FullName;
+        // The lock file is named after the program, as the program names itself.
+        Paths.Use(Program.App);
         using (DataFolderLock.TryTake(dataDir, out _, out _))
         {
             var (code, lines) = Run("--headless", "--frames", "1", "--data-dir", dataDir);
