@@ -134,4 +134,41 @@ public class InputQueueTests
         f.host.Frame(0.05f);
         Assert.All(log.steps, p => Assert.Equal(new Vector2(100, 100), p));
     }
+
+    /// <summary>
+    /// An advert's Close: the press that lands on it, in the same frame as the pointer's way there, is the overlay's
+    /// until it is let go. The game sees no held button, no drag and no held key meanwhile; the next press is its own.
+    /// </summary>
+    [Fact]
+    public void A_press_an_overlay_takes_is_neither_held_nor_dragged_for_the_game_until_it_is_let_go()
+    {
+        var (f, log) = World();
+        using var _ = f;
+        void Overlay() => Engine.Core.World.Current!.Post(() =>
+        {
+            Input.State.TakeButton(0);
+            Input.State.buttonDown[0] = false;
+            Input.State.keysTaken = true;
+        });
+        f.host.PointerMove(new Vector2(100, 800)); // where the last button was
+        f.host.Frame(0.05f);
+        f.host.PointerMove(new Vector2(460, 40));
+        f.host.PointerDown(new Vector2(460, 40));
+        Input.State.keysHeld.Add(KeyCode.LeftArrow);
+        Overlay();
+        f.host.Frame(0.05f);
+        f.host.PointerMove(new Vector2(300, 40)); // held and moved while the overlay still owns it
+        f.host.Frame(0.05f);
+        Assert.Empty(log.steps);
+        Assert.All(log.frames.Skip(1), fr => Assert.False(fr.held));
+        Assert.True(Input.State.buttonHeld[0]);
+        Assert.True(Input.GetKey(KeyCode.LeftArrow)); // keys are the overlay's only in the frames it says so
+
+        f.host.PointerUp();
+        f.host.Frame(0.05f);
+        f.host.PointerDown(new Vector2(200, 500));
+        f.host.Frame(0.05f);
+        Assert.True(log.frames[^1].held);
+        Assert.Equal(new Vector2(200, 500), Assert.Single(log.steps.Distinct()));
+    }
 }

@@ -18,6 +18,11 @@ public sealed class InputState
     public readonly bool[] buttonDown = new bool[3];
     public readonly bool[] buttonUp = new bool[3];
     public Vector2 scrollDelta;
+    /// <summary>
+    /// Set for one frame by an overlay that owns the keyboard (a full-screen advert, a dialog): held keys are not
+    /// the game's while it is up.
+    /// </summary>
+    public bool keysTaken;
     /// <summary>A gamepad's sideways steer, −1 (left) to 1 (right); 0 without a gamepad.</summary>
     public float steerAxis;
     public readonly HashSet<KeyCode> keysHeld = [];
@@ -33,6 +38,10 @@ public sealed class InputState
         public readonly Vector2 position = position;
     }
 
+    // Presses an overlay took: the game sees them as not held until they are let go.
+    private readonly bool[] _taken = new bool[3];
+    // Presses that began this frame, whoever later took their down.
+    private readonly bool[] _began = new bool[3];
     private readonly Queue<ButtonEvent> _queue = new();
     private readonly List<ButtonEvent> _later = [];
     // Where the pointer was when the last frame ended, and where it is in this one: the frame's physics steps share
@@ -60,6 +69,8 @@ public sealed class InputState
     /// </summary>
     public void BeginFrame()
     {
+        // A taken press ends when the button is up, however it went up (a pilot writes the state directly).
+        for (int b = 0; b < _taken.Length; b++) _taken[b] &= buttonHeld[b];
         if (_queue.Count == 0) return;
         Span<bool> changed = stackalloc bool[3], blocked = stackalloc bool[3];
         ButtonEvent? last = null;
@@ -75,7 +86,8 @@ public sealed class InputState
             }
             if (buttonHeld[e.button] == e.down) continue;
             buttonHeld[e.button] = e.down;
-            if (e.down) buttonDown[e.button] = true;
+            _taken[e.button] = false;
+            if (e.down) buttonDown[e.button] = _began[e.button] = true;
             else buttonUp[e.button] = true;
             changed[e.button] = true;
             last = e;
@@ -92,12 +104,27 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// The press held now belongs to whoever handled it (an advert, a dialog): until it is let go the game sees the
+    /// button as not held, so a press that closed an advert does not also drag the picker.
+    /// </summary>
+    public void TakeButton(int button)
+    {
+        if (button is >= 0 and < 3 && buttonHeld[button]) _taken[button] = true;
+    }
+
+    /// <summary>Held, and not taken by an overlay.</summary>
+    public bool HeldForGame(int button) => button is >= 0 and < 3 && buttonHeld[button] && !_taken[button];
+
+    /// <summary>Held, as the game sees keys: none while an overlay owns the keyboard.</summary>
+    public bool KeyHeldForGame(KeyCode key) => !keysTaken && keysHeld.Contains(key);
+
     /// <summary>Before the frame's physics steps: the pointer's way this frame, from the last frame's end to now.</summary>
     internal void BeginSteps()
     {
         _framePointer = pointerPosition;
-        // A press starts where it lands; the way there was no drag.
-        bool continued = _hasLastPointer && buttonHeld[0] && !buttonDown[0];
+        // A press starts where it lands; the way there was no drag (even when an overlay took its down).
+        bool continued = _hasLastPointer && buttonHeld[0] && !buttonDown[0] && !_began[0];
         _stepFrom = continued ? _lastPointer : pointerPosition;
     }
 
@@ -120,6 +147,8 @@ public sealed class InputState
         _hasLastPointer = true;
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
+        Array.Clear(_began);
+        keysTaken = false;
         keysDown.Clear();
         keysUp.Clear();
         typed.Clear();
@@ -132,6 +161,7 @@ public sealed class InputState
         _queue.Clear();
         _hasLastPointer = false;
         Array.Clear(buttonHeld);
+        Array.Clear(_taken);
         keysHeld.Clear();
         pointerPosition = Vector2.Zero;
         steerAxis = 0f;

@@ -42,6 +42,8 @@ public sealed class AdNetworkView : IEngineModule
         {
             HandlePointer(input, state, layout);
             if (state.fullscreen != null && input.keysDown.Contains(KeyCode.Escape)) AdNetwork.CloseFullscreenAd();
+            for (int b = 0; b < input.buttonHeld.Length; b++) input.TakeButton(b);
+            input.keysTaken = true;
             Array.Clear(input.buttonDown);
             Array.Clear(input.buttonUp);
             input.keysDown.Clear();
@@ -56,6 +58,7 @@ public sealed class AdNetworkView : IEngineModule
             if (input.buttonDown[0] || !input.buttonHeld[0] && !input.buttonUp[0]) _swallowUntilRelease = false;
             else
             {
+                input.TakeButton(0);
                 input.buttonUp[0] = false;
                 if (!input.buttonHeld[0]) _swallowUntilRelease = false;
                 return;
@@ -67,6 +70,7 @@ public sealed class AdNetworkView : IEngineModule
         HandlePointer(input, state, layout);
         if (mine)
         {
+            input.TakeButton(0);
             input.buttonDown[0] = false;
             input.buttonUp[0] = false;
         }
