@@ -271,8 +271,7 @@ public sealed class Autopilot : Behaviour
             aimX = px;
             return aimX;
         }
-        bool wide = picker.transform.localScale.X > Picker.WideScale;
-        float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
+        float limit = MathF.Max(0f, picker.SteerLimit - 0.05f);
         aimX = Math.Clamp(_delayedX + _aimOffset, -limit, limit);
         return aimX;
     }
@@ -345,8 +344,7 @@ public sealed class Autopilot : Behaviour
     private float ChooseTarget(GameManager game, Picker picker)
     {
         var p = picker.transform.position;
-        bool wide = picker.transform.localScale.X > Picker.WideScale;
-        float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
+        float limit = MathF.Max(0f, picker.SteerLimit - 0.05f);
         float reach = scoopHalfWidth * Math.Max(1f, picker.transform.localScale.X / PickerPrefabs.BaseScale);
         int cells = (int)MathF.Round(2f * limit / CellWidth) + 1;
         int slices = (int)MathF.Ceiling(LookAhead / SliceLength);

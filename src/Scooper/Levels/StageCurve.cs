@@ -149,8 +149,9 @@ public static class StageCurve
         ? PickerPrefabs.DoubleScale / PickerPrefabs.BaseScale
         : stage switch { 1 => 1f, 2 => PickerPrefabs.Size1Scale / PickerPrefabs.BaseScale, _ => PickerPrefabs.Size2Scale / PickerPrefabs.BaseScale };
 
-    private static float RoadLimit(int stage, bool bonus) =>
-        PickerPrefabs.BaseScale * Grow(stage, bonus) > Picker.WideScale ? Picker.WideRoadLimit : Picker.RoadLimit;
+    /// <summary>How far from the middle the picker steers at a stage: its body's edge stays on the road.</summary>
+    public static float RoadLimit(int stage, bool bonus, Geometry g) =>
+        Picker.SteerLimitFor(PickerPrefabs.BaseScale * Grow(stage, bonus), g.body * Grow(stage, bonus));
 
     // Content -------------------------------------------------------------------------------------
 
@@ -255,7 +256,7 @@ public static class StageCurve
         float powered = reach;
         foreach (var (_, type) in c.pads)
             powered = Math.Max(powered, Kinds(type, use.level).Max(k => g.Reach(k, grow)));
-        float limit = RoadLimit(use.stage, use.bonus);
+        float limit = RoadLimit(use.stage, use.bonus, g);
         int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(c.length / slice) + 1;
         int move = (int)MathF.Round(across / cell);
         int Slice(float z) => Math.Clamp((int)(z / slice), 0, slices - 1);
