@@ -257,10 +257,11 @@ public static class StageCurve
         foreach (var (_, type) in c.pads)
             powered = Math.Max(powered, Kinds(type, use.level).Max(k => g.Reach(k, grow)));
         float limit = RoadLimit(use.stage, use.bonus, g);
-        int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(c.length / slice) + 1;
+        // Cells across the road from limit to limit, none wider than a cell.
+        int cells = (int)MathF.Ceiling(2f * limit / cell - 1e-3f) + 1, slices = (int)MathF.Ceiling(c.length / slice) + 1;
         int move = (int)MathF.Round(across / cell);
         int Slice(float z) => Math.Clamp((int)(z / slice), 0, slices - 1);
-        float X(int k) => -limit + k * cell;
+        float X(int k) => cells > 1 ? -limit + k * 2f * limit / (cells - 1) : 0f;
 
         var plain = new float[slices, cells];
         var wide = new float[slices, cells];

@@ -195,7 +195,8 @@ public class StageContentTests
         float grow = stage switch { 1 => 1f, 2 => 0.43f / 0.4f, _ => 0.46f / 0.4f };
         // The scoop's walls (0.87 across at the plain size) stop at the road's edge, inside the limit for its size.
         float reach = 0.7f * grow, limit = Math.Min(stage >= 3 ? 1.6f : 1.8f, 2.4f - 0.87f * grow);
-        int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(length / slice) + 1;
+        int cells = (int)MathF.Ceiling(2f * limit / cell - 1e-3f) + 1, slices = (int)MathF.Ceiling(length / slice) + 1;
+        float step = 2f * limit / (cells - 1); // from limit to limit, none wider than a cell
         int move = (int)MathF.Round(across / cell);
         var best = new float[slices + 1, cells];
         var reward = new float[slices, cells];
@@ -203,7 +204,7 @@ public class StageContentTests
         {
             int s = Math.Clamp((int)(at.Z / slice), 0, slices - 1);
             for (int c = 0; c < cells; c++)
-                if (MathF.Abs(at.X - (-limit + c * cell)) <= reach) reward[s, c] += worth;
+                if (MathF.Abs(at.X - (-limit + c * step)) <= reach) reward[s, c] += worth;
         }
         for (int s = slices - 1; s >= 0; s--)
             for (int c = 0; c < cells; c++)
