@@ -376,9 +376,9 @@ public static class CurveReport
 
         - `dotnet run -c Release --project bench/Scooper.Bench -- --stages --static [Stages/31 …]` prints, without playing,
           what each use of a template offers a picker driving straight down the middle (its mouth, wider after a pad on
-          that lane, its share of each drone's flight) and the best steered path, in the counter's units, marking the uses
-          whose idle lane reaches the goal from level 3 on or whose best path misses the planned margin (1.6 early to 1.15
-          late, 2 on bonus levels). `CurveContentTests` hold the same figures.
+          that lane, its share of each drone's flight) and the best steered path (the scoop's walls kept on the road), in
+          the counter's units, marking the uses whose idle lane reaches the goal from level 3 on or whose best path misses
+          the planned margin (1.6 early to 1.15 late, 2 on bonus levels). `CurveContentTests` hold the same figures.
         - `-- --stages --watch Stages/31` plays the template at its first use from level 3 on (or `--level N`) with the
           three pilots each time its file is saved, and prints that gate's counter over its goal for each, in seconds.
 

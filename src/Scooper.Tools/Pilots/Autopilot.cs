@@ -271,8 +271,7 @@ public sealed class Autopilot : Behaviour
             aimX = px;
             return aimX;
         }
-        bool wide = picker.transform.localScale.X > Picker.WideScale;
-        float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
+        float limit = MathF.Max(0f, picker.SteerLimit - 0.05f);
         aimX = Math.Clamp(_delayedX + _aimOffset, -limit, limit);
         return aimX;
     }
@@ -345,10 +344,11 @@ public sealed class Autopilot : Behaviour
     private float ChooseTarget(GameManager game, Picker picker)
     {
         var p = picker.transform.position;
-        bool wide = picker.transform.localScale.X > Picker.WideScale;
-        float limit = (wide ? Picker.WideRoadLimit : Picker.RoadLimit) - 0.05f;
+        float limit = MathF.Max(0f, picker.SteerLimit - 0.05f);
         float reach = scoopHalfWidth * Math.Max(1f, picker.transform.localScale.X / PickerPrefabs.BaseScale);
-        int cells = (int)MathF.Round(2f * limit / CellWidth) + 1;
+        // Cells across the road from limit to limit, none wider than a cell's width.
+        int cells = (int)MathF.Ceiling(2f * limit / CellWidth - 1e-3f) + 1;
+        float step = cells > 1 ? 2f * limit / (cells - 1) : 0f;
         int slices = (int)MathF.Ceiling(LookAhead / SliceLength);
         if (_reward.Length < cells * slices)
         {
@@ -366,7 +366,7 @@ public sealed class Autopilot : Behaviour
             any = true;
             for (int c = 0; c < cells; c++)
             {
-                float across = MathF.Abs(x - (-limit + c * CellWidth));
+                float across = MathF.Abs(x - (-limit + c * step));
                 if (across <= reach) _reward[s * cells + c] += worth * (1f - 0.5f * across / reach);
             }
         }
@@ -394,7 +394,7 @@ public sealed class Autopilot : Behaviour
                 _value[s * cells + c] = _reward[s * cells + c] * (1f - 0.02f * s) + best;
             }
 
-        int at = Math.Clamp((int)MathF.Round((p.X + limit) / CellWidth), 0, cells - 1);
+        int at = cells > 1 ? Math.Clamp((int)MathF.Round((p.X + limit) / step), 0, cells - 1) : 0;
         for (int s = 0; s < Math.Min(slices, AimSlices); s++)
         {
             int bestCell = at;
@@ -410,7 +410,7 @@ public sealed class Autopilot : Behaviour
             }
             at = bestCell;
         }
-        return -limit + at * CellWidth;
+        return -limit + at * step;
     }
 
     /// <summary>Pads ahead, found by the name the picker knows them by.</summary>

@@ -149,8 +149,9 @@ public static class StageCurve
         ? PickerPrefabs.DoubleScale / PickerPrefabs.BaseScale
         : stage switch { 1 => 1f, 2 => PickerPrefabs.Size1Scale / PickerPrefabs.BaseScale, _ => PickerPrefabs.Size2Scale / PickerPrefabs.BaseScale };
 
-    private static float RoadLimit(int stage, bool bonus) =>
-        PickerPrefabs.BaseScale * Grow(stage, bonus) > Picker.WideScale ? Picker.WideRoadLimit : Picker.RoadLimit;
+    /// <summary>How far from the middle the picker steers at a stage: its body's edge stays on the road.</summary>
+    public static float RoadLimit(int stage, bool bonus, Geometry g) =>
+        Picker.SteerLimitFor(PickerPrefabs.BaseScale * Grow(stage, bonus), g.body * Grow(stage, bonus));
 
     // Content -------------------------------------------------------------------------------------
 
@@ -255,11 +256,12 @@ public static class StageCurve
         float powered = reach;
         foreach (var (_, type) in c.pads)
             powered = Math.Max(powered, Kinds(type, use.level).Max(k => g.Reach(k, grow)));
-        float limit = RoadLimit(use.stage, use.bonus);
-        int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(c.length / slice) + 1;
+        float limit = RoadLimit(use.stage, use.bonus, g);
+        // Cells across the road from limit to limit, none wider than a cell.
+        int cells = (int)MathF.Ceiling(2f * limit / cell - 1e-3f) + 1, slices = (int)MathF.Ceiling(c.length / slice) + 1;
         int move = (int)MathF.Round(across / cell);
         int Slice(float z) => Math.Clamp((int)(z / slice), 0, slices - 1);
-        float X(int k) => -limit + k * cell;
+        float X(int k) => cells > 1 ? -limit + k * 2f * limit / (cells - 1) : 0f;
 
         var plain = new float[slices, cells];
         var wide = new float[slices, cells];

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Physics;
 using Engine.Rendering;
 using Scooper.Game;
+using Scooper.Levels;
 
 namespace Scooper.Picking;
 
@@ -21,6 +22,12 @@ public class Picker : Behaviour
 
     public const float MaxSideSpeed = 10f;
     public const float RoadLimit = 1.8f, WideRoadLimit = 1.6f, WideScale = 0.45f;
+
+    /// <summary>Where the road's surface ends on either side of its middle; past it is the water.</summary>
+    public const float RoadHalfWidth = LevelLayout.RoadWidth / 2f;
+
+    /// <summary>A picker left over the road's edge by a wider size slides back this share of the way a second.</summary>
+    private const float EaseBackRate = 12f;
 
     /// <summary>The catcher's floor, in world units at the plain size: across the scoop, and its top just above the road.</summary>
     private static readonly Vector3 CatcherSize = new(1.56f, 0.08f, 1.55f);
@@ -49,6 +56,7 @@ public class Picker : Behaviour
     private int animCamera;
 
     private Vector3 catcherScale;
+    private BoxCollider[]? bodyBoxes;
 
     /// <summary>The animator triggers set, oldest first (the last few dozen).</summary>
     internal readonly List<string> triggers = [];
@@ -86,6 +94,7 @@ public class Picker : Behaviour
 
         var p = transform.position;
         float x = p.X, y = p.Y, z = p.Z;
+        float limit = SteerLimit;
 
         if (deltaPos != Vector2.Zero && (game == null || game.IsPlayable()))
         {
@@ -95,9 +104,15 @@ public class Picker : Behaviour
             float s = MathF.Min(MathF.Abs(thrust * deltaPos.X * 100f / Math.Max(1, Screen.width)), MaxSideSpeed);
             if (deltaPos.X < 0f) s = -s;
             float nx = x + s * dt;
-            float limit = transform.localScale.X > WideScale ? WideRoadLimit : RoadLimit;
             // Rejected, not clamped: the picker never reaches the limit.
             if (nx > -limit && nx < limit) x = nx;
+        }
+        // Grown wider near the edge (a stage size, the doubled picker): slide back onto the road, never jump.
+        if (MathF.Abs(x) > limit)
+        {
+            float edge = MathF.CopySign(limit, x);
+            x += (edge - x) * (1f - MathF.Exp(-EaseBackRate * dt));
+            if (MathF.Abs(x - edge) < 0.005f) x = edge;
         }
 
         float targetZ = z;
@@ -152,6 +167,43 @@ public class Picker : Behaviour
         camera.position = at + Global.cameraDist;
         x = 0f;
         animCamera = 0;
+    }
+
+    /// <summary>
+    /// How far from the road's middle the picker may steer now: the road limit for its size, or less where its body
+    /// would hang over the road's edge.
+    /// </summary>
+    public float SteerLimit => SteerLimitFor(transform.localScale.X, OuterHalfWidth);
+
+    /// <summary>The steering limit of a picker of local scale <paramref name="scale"/> whose body reaches <paramref name="outerHalfWidth"/> to each side.</summary>
+    public static float SteerLimitFor(float scale, float outerHalfWidth) =>
+        Math.Clamp(RoadHalfWidth - outerHalfWidth, 0f, scale > WideScale ? WideRoadLimit : RoadLimit);
+
+    /// <summary>
+    /// How far the scoop's body reaches to each side of the picker's centre now, in world units, read from its
+    /// colliders at their current size. The power-up parts reach further and are left out: blades and arms sweep
+    /// beside the scoop, and at the doubled size they are wider than the road.
+    /// </summary>
+    public float OuterHalfWidth
+    {
+        get
+        {
+            bodyBoxes ??= transform.Find("Model") is { } model
+                ? [.. model.GetChildren().Select(t => t.GetComponent<BoxCollider>()).OfType<BoxCollider>()]
+                : [];
+            float centre = transform.position.X, outer = 0f;
+            foreach (var box in bodyBoxes)
+            {
+                if (box == null || !box.enabled) continue;
+                var m = box.transform.localToWorldMatrix;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = box.center + 0.5f * new Vector3((i & 1) == 0 ? -box.size.X : box.size.X, (i & 2) == 0 ? -box.size.Y : box.size.Y, (i & 4) == 0 ? -box.size.Z : box.size.Z);
+                    outer = MathF.Max(outer, MathF.Abs(Vector3.Transform(corner, m).X - centre));
+                }
+            }
+            return outer;
+        }
     }
 
     /// <summary>A placement by the controller (a new run, a continue) is a jump, not a sweep through the road.</summary>

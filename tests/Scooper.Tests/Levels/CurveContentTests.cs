@@ -98,6 +98,28 @@ public class CurveContentTests(ITestOutputHelper output)
         Assert.Equal(16 * 1.5f, StageCurve.Measure(c, Stage1(), Geometry).path, 3);
     }
 
+    [Theory]
+    // The scoop's walls (0.87 across, 1.74 doubled) stop at the road's edge, 2.4 out: the plain mouth reaches
+    // 2.4 - 0.87 + 0.7, the stage-3 one 2.4 - 1.0 + 0.81, the doubled one 2.4 - 1.74 + 1.4.
+    [InlineData(1, false, 2.2f, true)]
+    [InlineData(1, false, 2.3f, false)]
+    [InlineData(3, false, 2.18f, true)]
+    [InlineData(3, false, 2.25f, false)]
+    [InlineData(1, true, 2.02f, true)]
+    [InlineData(1, true, 2.12f, false)]
+    public void The_best_path_reaches_the_edge_only_as_far_as_the_scoop_stays_on_the_road(int stage, bool bonus, float x, bool reached)
+    {
+        var c = Content();
+        for (int i = 0; i < 6; i++)
+        {
+            c.balls.Add((new Vector3(x, 0.2f, 8f + i * 0.3f), 1, false));
+            c.balls.Add((new Vector3(-x, 0.2f, 20f + i * 0.3f), 1, false));
+        }
+        var use = new StageCurve.Use(bonus ? "Bonus/test" : "Stages/test", 20, stage, 40, bonus);
+        Assert.Equal(reached ? 12 * 1.5f : 0f, StageCurve.Measure(c, use, Geometry).path, 3);
+        Assert.True(StageCurve.RoadLimit(stage, bonus, Geometry) + Geometry.body * StageCurve.Grow(stage, bonus) <= Picker.RoadHalfWidth + 1e-4f);
+    }
+
     [Fact]
     public void The_pickers_reach_is_read_from_its_parts_plain_mouth_then_arm_blades_and_double_blades()
     {

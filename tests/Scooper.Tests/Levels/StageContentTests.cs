@@ -187,14 +187,16 @@ public class StageContentTests
         }
     }
 
-    // The most balls one steered path can sweep: the scoop's mouth at the stage's size, moving across no faster
-    // than a steady hand steers at the picker's speed. Balls count where they lie (hanging ones drop straight down).
+    // The most balls one steered path can sweep: the scoop's mouth at the stage's size, its walls on the road,
+    // moving across no faster than a steady hand steers at the picker's speed. Balls count where they lie (hanging ones drop straight down).
     internal static float Sweepable(IEnumerable<(Vector3 at, int worth)> balls, int stage, float length)
     {
         const float slice = 0.5f, cell = 0.1f, across = 0.35f; // 0.35 across per half unit ahead: about 3 units/s
         float grow = stage switch { 1 => 1f, 2 => 0.43f / 0.4f, _ => 0.46f / 0.4f };
-        float reach = 0.7f * grow, limit = stage >= 3 ? 1.6f : 1.8f;
-        int cells = (int)MathF.Round(2f * limit / cell) + 1, slices = (int)MathF.Ceiling(length / slice) + 1;
+        // The scoop's walls (0.87 across at the plain size) stop at the road's edge, inside the limit for its size.
+        float reach = 0.7f * grow, limit = Math.Min(stage >= 3 ? 1.6f : 1.8f, 2.4f - 0.87f * grow);
+        int cells = (int)MathF.Ceiling(2f * limit / cell - 1e-3f) + 1, slices = (int)MathF.Ceiling(length / slice) + 1;
+        float step = 2f * limit / (cells - 1); // from limit to limit, none wider than a cell
         int move = (int)MathF.Round(across / cell);
         var best = new float[slices + 1, cells];
         var reward = new float[slices, cells];
@@ -202,7 +204,7 @@ public class StageContentTests
         {
             int s = Math.Clamp((int)(at.Z / slice), 0, slices - 1);
             for (int c = 0; c < cells; c++)
-                if (MathF.Abs(at.X - (-limit + c * cell)) <= reach) reward[s, c] += worth;
+                if (MathF.Abs(at.X - (-limit + c * step)) <= reach) reward[s, c] += worth;
         }
         for (int s = slices - 1; s >= 0; s--)
             for (int c = 0; c < cells; c++)

@@ -99,14 +99,15 @@ public class PickerSteeringTests
     }
 
     [Theory]
-    [InlineData(1.8f, false)]
-    [InlineData(-1.8f, false)]
-    [InlineData(1.6f, true)]
-    [InlineData(-1.6f, true)]
-    public void A_step_landing_exactly_on_the_road_limit_is_rejected(float edge, bool grown)
+    [InlineData(1, false)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    [InlineData(-1, true)]
+    public void A_step_landing_exactly_on_the_road_limit_is_rejected(int side, bool grown)
     {
         using var w = new PickerWorld();
         if (grown) Grow(w);
+        float edge = side * w.picker.SteerLimit;
         var (x, dx) = OneStepShort(w, edge);
         w.Place(new Vector3(x, 0.3f, 2.83f));
         Drag(w, new Vector2(dx, 0f));
@@ -118,20 +119,84 @@ public class PickerSteeringTests
     }
 
     [Fact]
-    public void A_grown_picker_beyond_the_narrower_limit_moves_only_by_steps_that_land_inside_it()
+    public void The_road_limit_for_the_size_is_the_upper_bound_and_a_body_wider_than_the_road_stays_in_the_middle()
+    {
+        Assert.Equal(Picker.RoadLimit, Picker.SteerLimitFor(0.4f, 0.3f));
+        Assert.Equal(Picker.WideRoadLimit, Picker.SteerLimitFor(0.46f, 0.3f));
+        Assert.Equal(Picker.RoadHalfWidth - 1f, Picker.SteerLimitFor(0.46f, 1f), 1e-5f);
+        Assert.Equal(0f, Picker.SteerLimitFor(0.8f, Picker.RoadHalfWidth + 0.5f));
+    }
+
+    /// <summary>The furthest the picker's skin (body and trim) shows across the road, from its meshes as drawn.</summary>
+    private static float VisibleEdge(PickerWorld w, int side)
+    {
+        float edge = 0f;
+        foreach (var name in new[] { "Model/Body", "Model/Trim" })
+        {
+            var r = w.picker.transform.Find(name)!.GetComponent<Engine.Rendering.MeshRenderer>()!;
+            var m = r.transform.localToWorldMatrix;
+            foreach (var v in r.mesh!.vertices) edge = MathF.Max(edge, side * Vector3.Transform(v, m).X);
+        }
+        return edge;
+    }
+
+    [Theory]
+    [InlineData(1, "plain")]
+    [InlineData(-1, "plain")]
+    [InlineData(1, "stage 3")]
+    [InlineData(-1, "stage 3")]
+    [InlineData(1, "doubled")]
+    [InlineData(-1, "doubled")]
+    [InlineData(1, "double blades")]
+    public void Dragged_hard_to_a_side_the_picker_stops_with_its_edge_on_the_road(int side, string size)
     {
         using var w = new PickerWorld();
-        w.Place(new Vector3(1.7f, 0.3f, 2.83f));
-        Grow(w);
-        Assert.Equal(1.7f, w.picker.transform.position.X);
-        Drag(w, new Vector2(30f, 0f));            // 1.9: outside
-        Assert.Equal(1.7f, w.picker.transform.position.X);
-        w.f.host.PointerMove(Start + new Vector2(29f, 0f)); // a small step back, 1.69…: still outside 1.6
+        switch (size)
+        {
+            case "stage 3": Grow(w); break;
+            case "doubled": w.picker.SetPowerUp(PowerUp.Type.Scale2x); w.Seconds(0.6f); break;
+            case "double blades": w.picker.SetPowerUp(PowerUp.Type.Blade2x); w.Seconds(0.6f); break;
+        }
+        w.f.host.PointerDown(Start);
         w.Steps(1);
-        Assert.Equal(1.7f, w.picker.transform.position.X);
-        w.f.host.PointerMove(Start - new Vector2(30f, 0f)); // a full step back to 1.5
+        for (int i = 1; i <= 60; i++)
+        {
+            w.f.host.PointerMove(Start + new Vector2(side * 400f * i, 0f)); // far faster than the picker can go
+            w.Steps(1);
+        }
+        float edge = VisibleEdge(w, side);
+        Assert.True(edge <= Picker.RoadHalfWidth + 1e-4f, $"{size}: the scoop shows to {edge} across, the road ends at {Picker.RoadHalfWidth}");
+        // Stopped by the road's edge, not short of it: within one full-speed step.
+        Assert.True(edge > Picker.RoadHalfWidth - Picker.MaxSideSpeed * Time.fixedDeltaTime - 0.01f, $"{size}: stopped at {edge}");
+    }
+
+    [Theory]
+    [InlineData("stage 3")]
+    [InlineData("doubled")]
+    public void A_picker_grown_over_the_edge_slides_back_onto_the_road_whatever_the_drag(string size)
+    {
+        using var w = new PickerWorld();
+        float plain = w.picker.SteerLimit;
+        w.Place(new Vector3(plain - 0.01f, 0.3f, 2.83f));
+        w.f.host.PointerDown(Start);
         w.Steps(1);
-        Assert.Equal(1.5f, w.picker.transform.position.X, 1e-5f);
+        if (size == "doubled") w.picker.SetPowerUp(PowerUp.Type.Scale2x);
+        else { w.game.stage = 3; w.picker.SetScale(); }
+        float x = w.picker.transform.position.X, biggest = 0f;
+        for (int i = 1; i <= 60; i++)
+        {
+            w.f.host.PointerMove(Start + new Vector2(3f * i, 0f)); // still dragging outward, gently
+            w.Steps(1);
+            float nx = w.picker.transform.position.X;
+            Assert.True(nx <= x, $"step {i}: out from {x} to {nx}");
+            biggest = MathF.Max(biggest, x - nx);
+            x = nx;
+        }
+        Assert.True(w.picker.SteerLimit < plain - 0.05f);
+        // Up to the edge, or a hair inside where the size's spring-in overshot.
+        Assert.InRange(x, w.picker.SteerLimit - 0.02f, w.picker.SteerLimit);
+        Assert.True(VisibleEdge(w, 1) <= Picker.RoadHalfWidth + 1e-4f);
+        Assert.True(biggest <= Picker.MaxSideSpeed * Time.fixedDeltaTime, $"a step of {biggest}: a jump");
     }
 
     /// <summary>The second stage size, just past the threshold of 0.45.</summary>

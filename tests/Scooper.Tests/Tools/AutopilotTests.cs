@@ -53,7 +53,7 @@ public class AutopilotTests
         }, 3f);
         Assert.Equal(side, pilot.targetX, 0.35f);
         Assert.Equal(side, game.picker.transform.position.X, 0.35f);
-        Assert.True(furthest < Picking.Picker.RoadLimit);
+        Assert.True(furthest < game.picker.SteerLimit);
         Assert.Empty(f.Problems);
     }
 
