@@ -40,11 +40,8 @@ public sealed class SoakRun : Behaviour
     private readonly List<(Levels.Level level, int stage, GameObject pad, Engine.Physics.Collider? trigger)> _pads = [];
     private Levels.Level? _padsScanned;
 
-    static SoakRun()
-    {
-        // A world ends without further calls; its run stops hearing the log with it.
-        EngineReset.resetting += () => s_listening?.StopListening();
-    }
+    // A world ends without further calls; its run stops hearing the log with it.
+    internal static void ResetStatics() => s_listening?.StopListening();
 
     protected override void Awake()
     {

@@ -25,10 +25,7 @@ public sealed class PauseMenu : Behaviour
     private float _timeScaleBefore = 1f;
     private bool _openedByFocus;
 
-    static PauseMenu()
-    {
-        EngineReset.resetting += () => isOpen = false;
-    }
+    internal static void ResetStatics() => isOpen = false;
 
     protected override void Update()
     {

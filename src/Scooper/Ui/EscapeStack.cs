@@ -14,10 +14,7 @@ public sealed class ClosesOnEscape : Behaviour
     /// <summary>Called by Escape; the panel closes itself as its close button would.</summary>
     public Action? close;
 
-    static ClosesOnEscape()
-    {
-        EngineReset.resetting += s_open.Clear;
-    }
+    internal static void ResetStatics() => s_open.Clear();
 
     public static int openCount => s_open.Count;
 

@@ -56,12 +56,7 @@ internal static class UiTest
     public static void WithDebug(bool on, Action body)
     {
         SystemInfo.OverrideOperatingSystem(on ? "Mac OS X 14.5" : "Linux 6.1");
-        Global.ReadOperatingSystem();
         try { body(); }
-        finally
-        {
-            SystemInfo.OverrideOperatingSystem(null);
-            Global.ReadOperatingSystem();
-        }
+        finally { SystemInfo.OverrideOperatingSystem(null); }
     }
 }
