@@ -48,6 +48,8 @@ public static class EngineReset
         }
 
         World.Current?.Dispose();
+        // Lines other threads logged in the world's last frame are its own: they go out now, not in the next world.
+        Debug.DeliverQueued();
         Input.state.Reset();
         Time.Reset();
         Resources.Clear();
