@@ -62,6 +62,7 @@ public static class EngineReset
         Platform.TextMetrics = new EstimatedTextMetrics();
         Audio.AudioSource.backend = null;
         RenderSettings.Reset();
+        DebugDraw.Clear();
         Physics.Physics.ResetSettings();
         Screen.bottomInset = 0f;
         Screen.fullScreen = false;

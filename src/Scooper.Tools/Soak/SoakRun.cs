@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Physics;
 using Scooper.Game;
 using Scooper.Levels;

@@ -15,8 +15,8 @@ public class SdkShow : Behaviour
     public static readonly string mPlacementId_rewardvideo_all = "b3f5a0c1d2e4f8";
     public static readonly string showingScenario = "f5a0c1d2e4f6b3";
 
-    // Made by the first load of each kind and kept for the life of the process: the network keeps its
-    // listeners across scene loads, so registering again would only stack duplicates.
+    // Made by the first load of each kind and kept for the life of the world, the program's whole run: the
+    // network keeps its listeners across scene loads, so registering again would only stack duplicates.
     public static BannerCallback? bannerCallback;
     public static InterstitalCallback? callback;
     public static VideoCallbackListener? callbackListener;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Audio;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Ui;
 using Scooper.Ads;

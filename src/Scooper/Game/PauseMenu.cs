@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Ui;
 using Scooper.Art;
 using Scooper.Ui;

@@ -115,20 +115,11 @@ public sealed class AdNetwork : IEngineModule, IDisposable
 
     // Set-up ---------------------------------------------------------------------------------------
 
-    public void SetChannel(string value)
-    {
-        channel = value;
-    }
+    public void SetChannel(string value) => channel = value;
 
-    public void SetSubChannel(string value)
-    {
-        subChannel = value;
-    }
+    public void SetSubChannel(string value) => subChannel = value;
 
-    public void SetCustomMap(IReadOnlyDictionary<string, string> map)
-    {
-        customMap = new Dictionary<string, string>(map);
-    }
+    public void SetCustomMap(IReadOnlyDictionary<string, string> map) => customMap = new Dictionary<string, string>(map);
 
     public void SetPlacementCustomData(string placementId, IReadOnlyDictionary<string, string> data)
     {
@@ -141,10 +132,7 @@ public sealed class AdNetwork : IEngineModule, IDisposable
     }
 
     /// <summary>The network's own log lines, begun with "AdNetwork: ".</summary>
-    public void SetDebugLog(bool on)
-    {
-        _debugLog = on;
-    }
+    public void SetDebugLog(bool on) => _debugLog = on;
 
     /// <summary>The player's answer to the consent dialog, remembered in the data folder; unknown until given.</summary>
     public int GetDataConsent()
@@ -169,10 +157,7 @@ public sealed class AdNetwork : IEngineModule, IDisposable
         }
     }
 
-    public bool IsEuTraffic()
-    {
-        return options.euTraffic;
-    }
+    public bool IsEuTraffic() => options.euTraffic;
 
     /// <summary>Answers once, later: in the EU, outside it, or unknown when offline.</summary>
     public void GetUserLocation(IGetLocationListener listener)
