@@ -175,7 +175,7 @@ public static class CurveReport
         try
         {
             using var host = new HeadlessHost(dataRoot: dir, seed: seed);
-            AdNetwork.options.offline = true;
+            AdNetwork.current.options.offline = true;
             GameManager.startLevel = from;
             Scenes.RegisterAll();
             SceneManager.LoadSceneNow(Scenes.Main);

@@ -19,14 +19,12 @@ public class GameBenchmarks
     private const int PlayedLevel = 43;
     private HeadlessHost _host = null!;
     private GameManager _game = null!;
-    private bool _offline;
 
     [GlobalSetup]
     public void Setup()
     {
-        _offline = AdNetwork.options.offline;
-        AdNetwork.options.offline = true;
         _host = new HeadlessHost(dataRoot: Directory.CreateTempSubdirectory("scooper-bench-game-").FullName, seed: 1);
+        AdNetwork.current.options.offline = true;
         Scenes.RegisterAll();
         SceneManager.LoadSceneNow(Scenes.Main);
         _host.Step();
@@ -40,7 +38,6 @@ public class GameBenchmarks
     public void Cleanup()
     {
         _host.Dispose();
-        AdNetwork.options.offline = _offline;
     }
 
     /// <summary>A fresh try at the level, played until the picker is among the first stage's balls.</summary>

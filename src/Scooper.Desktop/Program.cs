@@ -56,7 +56,6 @@ public static class Program
         // The game's frames are measured from its home screen on (the loading bar's are no play); a developer's
         // scene has no home screen, so all of its frames count.
         var stats = cl.frameStatsPath != null ? FrameStats.Start(measureFrom: cl.scene == null ? Ui.UI.HomeMark : null) : null;
-        if (cl.adsOffline) Ads.Network.AdNetwork.options.offline = true;
         using var log = cl.logPath != null ? new LogFile(cl.logPath) : null;
         Application.logMessageReceived += WriteProblemsToConsole;
 
@@ -72,6 +71,7 @@ public static class Program
         {
             if (cl.seed is int s) GameRandom.InitState(s);
             GameManager.startLevel = cl.startLevel;
+            if (cl.adsOffline) Ads.Network.AdNetwork.current.options.offline = true;
             Scenes.RegisterAll();
             DeveloperScenes.RegisterAll();
             SceneManager.LoadSceneNow(cl.scene ?? Scenes.First);

@@ -121,21 +121,17 @@ public sealed class CanvasModule : IEngineModule
     private Button? _pressed, _hover;
     private bool _pressOnUi;
     private readonly Comparison<(Canvas canvas, int order)> _compare;
-    private static Texture2D? s_white;
+    private static readonly Lazy<Texture2D> s_white = new(() =>
+    {
+        var t = new Texture2D(1, 1) { name = "UI White" };
+        t.Fill(new Color32(255, 255, 255, 255));
+        return t;
+    });
 
     public CanvasModule() => _compare = CompareCanvases;
 
     /// <summary>A 1×1 white texture, for plain rectangles that are turned.</summary>
-    public static Texture2D WhiteTexture
-    {
-        get
-        {
-            if (s_white != null) return s_white;
-            var t = new Texture2D(1, 1) { name = "UI White" };
-            t.Fill(new Color32(255, 255, 255, 255));
-            return s_white = t;
-        }
-    }
+    public static Texture2D WhiteTexture => s_white.Value;
 
     internal bool pressOnUi => _pressOnUi;
 

@@ -102,8 +102,7 @@ public sealed class Autopilot : Behaviour
     // Adverts and the consent dialog take every press: close and decline them as a player in a hurry does.
     private bool HandleAdverts()
     {
-        var state = AdNetwork.Snapshot();
-        if (!state.modal) return false;
+        if (AdNetwork.existing?.Snapshot() is not { } state || !state.modal) return false;
         // A video it chose to watch is watched to its end; anything else is closed at once.
         if (!state.consent && state.fullscreen is { format: AdFormat.RewardedVideo, ended: false, remaining: > 0f }) return true;
         var layout = AdLayout.Current(state.banner);
@@ -131,7 +130,7 @@ public sealed class Autopilot : Behaviour
         var name = WayOn(screen.name);
         // Stuck at one gate: a player would take the video offer to go on, when one is ready.
         if (screen.name == ScreenTemplates.GameOver && _failsHere >= FailsBeforeVideo &&
-            AdNetwork.RewardedVideo.HasAdReady(Ads.SdkShow.mPlacementId_rewardvideo_all))
+            AdNetwork.existing?.RewardedVideo.HasAdReady(Ads.SdkShow.mPlacementId_rewardvideo_all) == true)
             name = "Continue";
         var button = name == null ? null : FindButton(screen.transform, name);
         if (button != null && button.isActiveAndEnabled && button.interactable && _clickCooldown <= 0f)

@@ -103,12 +103,13 @@ public static class DemoScene
         new GameObject("Label").AddComponent<DemoLabel>();
     }
 
-    private static Texture2D? s_icon;
+    private static readonly Lazy<Texture2D> s_icon = new(MakeIcon);
 
     /// <summary>A small picture made in code: a red top half with a white ring, a white bottom half.</summary>
-    public static Texture2D Icon()
+    public static Texture2D Icon() => s_icon.Value;
+
+    private static Texture2D MakeIcon()
     {
-        if (s_icon != null) return s_icon;
         var t = new Texture2D(32, 32) { name = "DemoIcon" };
         for (int y = 0; y < 32; y++)
             for (int x = 0; x < 32; x++)
@@ -119,7 +120,7 @@ public static class DemoScene
                 t.SetPixel(x, y, c);
             }
         t.Apply();
-        return s_icon = t;
+        return t;
     }
 
     private static GameObject Shape(string name, Mesh mesh, Material material)

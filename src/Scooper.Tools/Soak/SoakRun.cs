@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Physics;
 using Scooper.Game;
 using Scooper.Levels;
@@ -40,11 +39,8 @@ public sealed class SoakRun : Behaviour
     private readonly List<(Levels.Level level, int stage, GameObject pad, Engine.Physics.Collider? trigger)> _pads = [];
     private Levels.Level? _padsScanned;
 
-    static SoakRun()
-    {
-        // A world ends without further calls; its run stops hearing the log with it.
-        EngineReset.resetting += () => s_listening?.StopListening();
-    }
+    // A world ends without further calls; its run stops hearing the log with it.
+    internal static void ResetStatics() => s_listening?.StopListening();
 
     protected override void Awake()
     {

@@ -13,7 +13,7 @@ public sealed class BannerSpace : Behaviour
     /// <summary>The window pixels the banner takes at the bottom, 0 while none is shown there.</summary>
     public static float BannerHeight(int width, int height)
     {
-        var banner = AdNetwork.Snapshot().banner;
+        var banner = AdNetwork.existing?.Snapshot().banner;
         if (banner is not { } b || b.position != AdNetwork.PositionBottom) return 0f;
         return AdLayout.For(width, height, b).banner.height;
     }

@@ -15,11 +15,14 @@ public class SdkShow : Behaviour
     public static readonly string mPlacementId_rewardvideo_all = "b3f5a0c1d2e4f8";
     public static readonly string showingScenario = "f5a0c1d2e4f6b3";
 
-    // Made by the first load of each kind and kept for the life of the process: the network keeps its
-    // listeners across scene loads, so registering again would only stack duplicates.
+    // Made by the first load of each kind and kept for the life of the world, the program's whole run: the
+    // network keeps its listeners across scene loads, so registering again would only stack duplicates.
     public static BannerCallback? bannerCallback;
     public static InterstitalCallback? callback;
     public static VideoCallbackListener? callbackListener;
+
+    // The world's network; on the network's thread (the listeners), that network.
+    private static AdNetwork network => AdNetwork.current;
 
     protected override void Start() => initSDK();
 
@@ -36,15 +39,15 @@ public class SdkShow : Behaviour
         Debug.Log("Developer Version of the runtime: " + Application.engineVersion);
         Debug.Log("Developer init sdk");
         Debug.Log(" Developer Screen size : {" + Screen.width + ", " + Screen.height + "}");
-        AdNetwork.SetChannel(mChannel);
-        AdNetwork.SetSubChannel(mSubChannel);
-        AdNetwork.SetCustomMap(mCustomMap);
-        AdNetwork.SetPlacementCustomData(mPlacementId_customdata, mCustomData);
-        AdNetwork.SetDebugLog(true);
-        Debug.Log("Developer DataConsent: " + AdNetwork.GetDataConsent());
-        Debug.Log("Developer isEUTrafic: " + Flag(AdNetwork.IsEuTraffic()));
-        AdNetwork.GetUserLocation(new GetLocationListener());
-        AdNetwork.Init(mAppId, mAppKey, new InitListener());
+        network.SetChannel(mChannel);
+        network.SetSubChannel(mSubChannel);
+        network.SetCustomMap(mCustomMap);
+        network.SetPlacementCustomData(mPlacementId_customdata, mCustomData);
+        network.SetDebugLog(true);
+        Debug.Log("Developer DataConsent: " + network.GetDataConsent());
+        Debug.Log("Developer isEUTrafic: " + Flag(network.IsEuTraffic()));
+        network.GetUserLocation(new GetLocationListener());
+        network.Init(mAppId, mAppKey, new InitListener());
 
         loadBannerAd();
         loadInterstitialAd();
@@ -56,7 +59,7 @@ public class SdkShow : Behaviour
         if (bannerCallback == null)
         {
             bannerCallback = new BannerCallback();
-            AdNetwork.Banner.SetListener(bannerCallback);
+            network.Banner.SetListener(bannerCallback);
         }
         var extras = new Dictionary<string, object>
         {
@@ -67,27 +70,27 @@ public class SdkShow : Behaviour
             [AdNetwork.InlineAdaptiveWidthKey] = 960,
             [AdNetwork.InlineAdaptiveOrientationKey] = AdNetwork.OrientationCurrent,
         };
-        AdNetwork.Banner.Load(mPlacementId_native_all, extras);
+        network.Banner.Load(mPlacementId_native_all, extras);
         showBannerAd();
     }
 
-    public void showBannerAd() => AdNetwork.Banner.Show(mPlacementId_native_all, AdNetwork.PositionBottom);
+    public void showBannerAd() => network.Banner.Show(mPlacementId_native_all, AdNetwork.PositionBottom);
 
-    public void hideBannerAd() => AdNetwork.Banner.Hide(mPlacementId_native_all);
+    public void hideBannerAd() => network.Banner.Hide(mPlacementId_native_all);
 
     public void loadInterstitialAd()
     {
         if (callback == null)
         {
             callback = new InterstitalCallback();
-            AdNetwork.Interstitial.SetListener(callback);
+            network.Interstitial.SetListener(callback);
         }
-        AdNetwork.Interstitial.Load(mPlacementId_interstitial_all,
+        network.Interstitial.Load(mPlacementId_interstitial_all,
             new Dictionary<string, string> { ["UseRewardedVideoAsInterstitial"] = "0" });
     }
 
     public void showInterstitialAd() =>
-        AdNetwork.Interstitial.Show(mPlacementId_interstitial_all,
+        network.Interstitial.Show(mPlacementId_interstitial_all,
             new Dictionary<string, string> { ["Scenario"] = showingScenario });
 
     public void loadVideo()
@@ -96,12 +99,12 @@ public class SdkShow : Behaviour
         {
             callbackListener = new VideoCallbackListener();
             Debug.Log("Developer init video....unitid:" + mPlacementId_rewardvideo_all);
-            AdNetwork.RewardedVideo.SetListener(callbackListener);
-            AdNetwork.RewardedVideo.AddSettings(mPlacementId_rewardvideo_all, addsetting());
+            network.RewardedVideo.SetListener(callbackListener);
+            network.RewardedVideo.AddSettings(mPlacementId_rewardvideo_all, addsetting());
         }
-        AdNetwork.SetPlacementCustomData(mPlacementId_rewardvideo_all,
+        network.SetPlacementCustomData(mPlacementId_rewardvideo_all,
             new Dictionary<string, string> { ["placement_custom_key"] = "placement_custom" });
-        AdNetwork.RewardedVideo.Load(mPlacementId_rewardvideo_all, new Dictionary<string, string>
+        network.RewardedVideo.Load(mPlacementId_rewardvideo_all, new Dictionary<string, string>
         {
             ["UserId"] = "test_user_id",
             ["UserExtraData"] = "test_user_extra_data",
@@ -110,7 +113,7 @@ public class SdkShow : Behaviour
 
     public bool isReady()
     {
-        bool ready = AdNetwork.RewardedVideo.HasAdReady(mPlacementId_rewardvideo_all);
+        bool ready = network.RewardedVideo.HasAdReady(mPlacementId_rewardvideo_all);
         Debug.Log("Developer isReady video...." + Flag(ready));
         return ready;
     }
@@ -118,14 +121,14 @@ public class SdkShow : Behaviour
     public void showVideo()
     {
         Debug.Log("Developer show video....");
-        AdNetwork.RewardedVideo.Show(mPlacementId_rewardvideo_all,
+        network.RewardedVideo.Show(mPlacementId_rewardvideo_all,
             new Dictionary<string, string> { ["Scenario"] = showingScenario });
     }
 
     public void cleanad()
     {
         Debug.Log("Developer cleanad ....");
-        AdNetwork.RewardedVideo.Clean(mPlacementId_rewardvideo_all);
+        network.RewardedVideo.Clean(mPlacementId_rewardvideo_all);
     }
 
     /// <summary>Options for each mediated network, keyed by the network's type number, as compact JSON.</summary>
@@ -157,7 +160,7 @@ public class SdkShow : Behaviour
         return settings;
     }
 
-    /// <summary>Forgets the shared listeners, for tests that start the network afresh.</summary>
+    /// <summary>Forgets the shared listeners with the world whose network they were registered with.</summary>
     internal static void ResetListeners()
     {
         bannerCallback = null;
@@ -183,8 +186,8 @@ public class SdkShow : Behaviour
         public void didGetUserLocation(int location)
         {
             Debug.Log("Developer callback didGetUserLocation(): " + location);
-            if (location == AdNetwork.LocationInEu && AdNetwork.GetDataConsent() == AdNetwork.ConsentUnknown)
-                AdNetwork.ShowConsentDialog();
+            if (location == AdNetwork.LocationInEu && network.GetDataConsent() == AdNetwork.ConsentUnknown)
+                network.ShowConsentDialog();
         }
     }
 

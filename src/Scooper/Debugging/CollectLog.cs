@@ -43,6 +43,13 @@ public class CollectLog : Behaviour
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>A world ends without calls: its collector stops hearing the log, which outlives it.</summary>
+    internal static void ResetStatics()
+    {
+        Instance?.UnregisterReportLogMessage();
+        Instance = null;
+    }
+
     public void RegisterReportLogMessage()
     {
         if (_registered) return;

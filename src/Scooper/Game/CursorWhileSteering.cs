@@ -17,7 +17,7 @@ public sealed class CursorWhileSteering : Behaviour
         var game = GameManager.instance;
         if (game == null || game.picker == null || !game.IsPlaying() || !game.IsPlayable()) return false;
         if (PauseMenu.isOpen || SettingsPanel.open != null || ClosesOnEscape.openCount > 0) return false;
-        return !AdNetwork.Snapshot().modal;
+        return AdNetwork.existing?.Snapshot().modal != true;
     }
 
     protected override void OnDestroy() => Cursor.visible = true;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Audio;
-using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Ui;
 using Scooper.Ads;
@@ -65,17 +64,14 @@ public class GameManager : Behaviour
     public SdkShow _showSdk;
     public AnalyticsStart _analyticsSdk;
 
-    static GameManager()
+    // The world ends when the window closes: keep what the seconds since the last save won, and let the next
+    // world's controller register afresh.
+    internal static void ResetStatics()
     {
-        // The world ends when the window closes: keep what the seconds since the last save won, and let the next
-        // world's controller register afresh.
-        EngineReset.resetting += () =>
-        {
-            instance?.db?.Save();
-            SaveWriter.Flush();
-            instance = null!;
-            startLevel = null;
-        };
+        instance?.db?.Save();
+        SaveWriter.Flush();
+        instance = null!;
+        startLevel = null;
     }
 
     protected override void Awake()

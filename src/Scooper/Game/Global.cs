@@ -12,10 +12,8 @@ public static class Global
     public const string DB_FILE = "game.save";
 
     /// <summary>Shows the HUD's testers' buttons; on only where the developers build and test.</summary>
-    public static bool debug { get; private set; } = IsDebugSystem(SystemInfo.operatingSystem);
-
-    /// <summary>For tests: reads <see cref="debug"/> again after <see cref="SystemInfo.OverrideOperatingSystem"/>.</summary>
-    internal static void ReadOperatingSystem() => debug = IsDebugSystem(SystemInfo.operatingSystem);
+    // Read from the description each time (a few reads a level), so nothing of it outlives a world.
+    public static bool debug => IsDebugSystem(SystemInfo.operatingSystem);
 
     /// <summary>True when the operating system's description names the developers' machines (plain, case-sensitive).</summary>
     public static bool IsDebugSystem(string operatingSystem) => operatingSystem.Contains("Mac OS", StringComparison.Ordinal);

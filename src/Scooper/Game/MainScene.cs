@@ -36,7 +36,7 @@ public static class MainScene
         {
             preLevel = LevelTemplates.Normal(materials),
             preBonus = LevelTemplates.Bonus(materials),
-            preBall = Picking.PickerPrefabs.BallTemplate(),
+            preBall = Picking.PickerPrefabs.BallTemplate(shattered: Picking.PickerPrefabs.ShatteredTemplate(materials.shattered)),
             ballSound = Art.SoundArt.Pop(),
         };
         report(0.1f);

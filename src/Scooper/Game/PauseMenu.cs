@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Ui;
 using Scooper.Art;
 using Scooper.Ui;
@@ -25,10 +24,7 @@ public sealed class PauseMenu : Behaviour
     private float _timeScaleBefore = 1f;
     private bool _openedByFocus;
 
-    static PauseMenu()
-    {
-        EngineReset.resetting += () => isOpen = false;
-    }
+    internal static void ResetStatics() => isOpen = false;
 
     protected override void Update()
     {

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Hosting;
 
 namespace Scooper.Game;
 
@@ -19,7 +18,13 @@ internal static class SaveWriter
     {
         // Nothing waiting for the disk may be lost when the program ends or a test world is torn down.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
-        EngineReset.resetting += Flush;
+    }
+
+    /// <summary>Everything handed over reaches the disk, and the next world's first failure is reported again.</summary>
+    internal static void ResetStatics()
+    {
+        Flush();
+        lock (s_lock) s_failing = false;
     }
 
     public static void Write(string path, byte[] bytes)

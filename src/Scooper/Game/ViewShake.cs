@@ -18,11 +18,14 @@ public sealed class ViewShake : Behaviour
 
     private static float s_amplitude, s_left;
 
-    static ViewShake()
+    internal static void ResetStatics()
     {
-        Engine.Hosting.EngineReset.resetting += () => s_amplitude = s_left = 0f;
-        Haptics.patternPlayed += p => Vibrate(p == HapticPattern.Selection ? Light : Strong);
+        s_amplitude = s_left = 0f;
+        offset = Vector3.Zero;
     }
+
+    /// <summary>What a phone would play in the hand, the desktop shows as a shake of the view.</summary>
+    internal static void OnPattern(HapticPattern p) => Vibrate(p == HapticPattern.Selection ? Light : Strong);
 
     /// <summary>The shift of the view this frame, for tests.</summary>
     public static Vector3 offset { get; private set; }

@@ -13,7 +13,10 @@ public static class FallbackStage
 {
     private static readonly HashSet<string> s_named = [];
 
-    static FallbackStage() => Engine.Hosting.EngineReset.resetting += () => { lock (s_named) s_named.Clear(); };
+    internal static void ResetStatics()
+    {
+        lock (s_named) s_named.Clear();
+    }
 
     /// <summary>A template for a stage whose gate needs <paramref name="goal"/> balls.</summary>
     public static GameObject Build(int goal)

@@ -16,7 +16,7 @@ public sealed class LevelMaterials
     public Material road = new() { name = "Road", color = Global.roadColors[0] };
     public Material shoulder = new() { name = "Shoulder", color = Global.shoulderColors[0] };
     public Material city = new() { name = "City", color = Global.cityColors[0] };
-    public Material shattered = PickerPrefabs.ShatteredMaterial;
+    public Material shattered = PickerPrefabs.NewShatteredMaterial();
     // A bonus level first in a run keeps these: they must already show the first world.
     public Material ocean = new("Water") { name = "Ocean", mainTexture = SceneryArt.OceanTextures[0] };
     public Material markings = new("Unlit") { name = "Road Markings", color = new Color(0.96f, 0.96f, 0.96f) };

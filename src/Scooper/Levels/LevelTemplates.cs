@@ -219,8 +219,8 @@ public static class LevelTemplates
         }
     }
 
-    private static Mesh PierMesh => s_pier ??= Shapes.Box(new Vector3(5.6f, 0.8f, 5.6f));
-    private static Mesh? s_pier;
+    private static Mesh PierMesh => s_pier.Value;
+    private static readonly Lazy<Mesh> s_pier = new(() => Shapes.Box(new Vector3(5.6f, 0.8f, 5.6f)));
 
     // Helpers ------------------------------------------------------------------------------------
 

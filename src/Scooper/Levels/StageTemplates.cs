@@ -21,7 +21,7 @@ public static class StageTemplates
     public static TemplateFolder? folder { get; private set; }
 
     // An engine reset drops the resource providers, so the next scene registers the folder afresh.
-    static StageTemplates() => Engine.Hosting.EngineReset.resetting += () => folder = null;
+    internal static void ResetStatics() => folder = null;
 
     /// <summary>
     /// Installs the resource provider and the names. Call once at start-up, after any engine reset.

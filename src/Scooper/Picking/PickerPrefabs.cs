@@ -27,24 +27,32 @@ public static class PickerPrefabs
     public const float BladeReach = 1.4f, Blade2xReach = 1.7f;
 
     /// <summary>The free surface: rolls and bounces a little.</summary>
-    public static PhysicMaterial FreeSurface => s_free ??= new PhysicMaterial("Ball Free") { dynamicFriction = 0.45f, staticFriction = 0.5f, bounciness = 0.15f };
+    public static PhysicMaterial FreeSurface => s_free.Value;
 
     /// <summary>The held surface: grips the scoop so a full scoop stays full.</summary>
-    public static PhysicMaterial HeldSurface => s_held ??= new PhysicMaterial("Ball Held")
+    public static PhysicMaterial HeldSurface => s_held.Value;
+
+    /// <summary>A material for a burst's shards, in the first road colour until a level colours it.</summary>
+    public static Material NewShatteredMaterial() => new() { name = "Shattered", color = Global.roadColors[0] };
+
+    // Made once and never changed, so they are shared by every world.
+    private static readonly Lazy<PhysicMaterial> s_free = new(() =>
+        new PhysicMaterial("Ball Free") { dynamicFriction = 0.45f, staticFriction = 0.5f, bounciness = 0.15f });
+    private static readonly Lazy<PhysicMaterial> s_held = new(() => new PhysicMaterial("Ball Held")
     {
         dynamicFriction = 1f,
         staticFriction = 1f,
         bounciness = 0f,
         frictionCombine = PhysicMaterialCombine.Maximum,
         bounceCombine = PhysicMaterialCombine.Minimum,
-    };
-
-    /// <summary>The burst's shards share this material; the level colours it with its road.</summary>
-    public static Material ShatteredMaterial => s_shattered ??= new Material { name = "Shattered", color = Global.roadColors[0] };
-
-    private static PhysicMaterial? s_free, s_held;
-    private static Material? s_shattered;
-    private static Material[]? s_kindMaterials;
+    });
+    private static readonly Lazy<Material[]> s_kindMaterials = new(() =>
+    [
+        new Material { name = "Ball Emoji", color = Color.white },
+        new Material { name = "Ball Truck", color = Color.white },
+        new Material { name = "Ball Duck", color = Color.white },
+        new Material { name = "Ball Colour", color = Color.white },
+    ]);
 
     // The ball ---------------------------------------------------------------------------------
 
@@ -95,17 +103,16 @@ public static class PickerPrefabs
     }
 
     /// <summary>[0] emoji ball, [1] truck, [2] duck, [3] colour ball: white, so the pictures and vertex colours show.</summary>
-    public static Material[] KindMaterials() => s_kindMaterials ??=
-    [
-        new Material { name = "Ball Emoji", color = Color.white },
-        new Material { name = "Ball Truck", color = Color.white },
-        new Material { name = "Ball Duck", color = Color.white },
-        new Material { name = "Ball Colour", color = Color.white },
-    ];
+    public static Material[] KindMaterials() => s_kindMaterials.Value;
 
-    /// <summary>The burst left on a tray: a few shards in the level's colour that fly out and fade.</summary>
-    public static GameObject ShatteredTemplate()
+    /// <summary>
+    /// The burst left on a tray: a few shards in the level's colour that fly out and fade. They share
+    /// <paramref name="material"/>, which the scene's levels colour (a fresh one when left out), so no colour
+    /// outlives the scene that gave it.
+    /// </summary>
+    public static GameObject ShatteredTemplate(Material? material = null)
     {
+        material ??= NewShatteredMaterial();
         var go = GameObject.CreateTemplate("Shattered");
         go.AddComponent<ShatteredBall>();
         var mesh = ArtCache.Get("Picker/Shard", () => new Scooper.Art.MeshBuilder().Icosphere(0.5f, 0, smooth: false).ToMesh("Shard"));
@@ -117,7 +124,7 @@ public static class PickerPrefabs
             shard.transform.localScale = new Vector3(i % 2 == 0 ? 0.09f : 0.06f);
             var r = shard.AddComponent<MeshRenderer>();
             r.mesh = mesh;
-            r.sharedMaterial = ShatteredMaterial;
+            r.sharedMaterial = material;
             var s = shard.AddComponent<BurstShard>();
             float out_ = 1.4f + 0.4f * (i % 3);
             s.velocity = new Vector3(MathF.Cos(a) * out_, 2.5f + 0.5f * (i % 2), MathF.Sin(a) * out_);
@@ -129,10 +136,10 @@ public static class PickerPrefabs
 
     // The power-up pad -------------------------------------------------------------------------
 
-    private static GameObject? s_pad;
+    private static readonly Lazy<GameObject> s_pad = new(() => PadTemplate());
 
     /// <summary>The pad that stage templates copy ("from=pad"), made once.</summary>
-    public static GameObject Pad => s_pad ??= PadTemplate();
+    public static GameObject Pad => s_pad.Value;
 
     /// <summary>The prefabs of this part that the stage templates name.</summary>
     public static IReadOnlyDictionary<string, Func<GameObject?>> StagePrefabs { get; } =
@@ -306,14 +313,14 @@ public static class PickerPrefabs
     /// <summary>The power-up parts whose presence the animator decides, under the model.</summary>
     public static readonly string[] PartPaths = ["Model/Parts/Blades1", "Model/Parts/Blades2", "Model/Parts/Arms", "Model/Parts/Magnet"];
 
-    private static AnimatorController? s_controller;
+    private static readonly Lazy<AnimatorController> s_controller = new(MakeController);
 
     /// <summary>
     /// One state per trigger. A power-up state brings its part out and leaves the size alone; a size state changes
     /// only the size; "Reset" is the plain picker at its base size. "Reset" and "Magnet" set together take the
     /// picker straight to the magnet, keeping its stage size.
     /// </summary>
-    public static AnimatorController Controller() => s_controller ??= MakeController();
+    public static AnimatorController Controller() => s_controller.Value;
 
     private static AnimatorController MakeController()
     {

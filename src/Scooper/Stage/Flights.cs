@@ -23,10 +23,10 @@ public static class Flights
     /// <summary>How far the flyer moves ahead while the picker closes in.</summary>
     public const float HoverAdvance = 0.3f;
 
-    private static AnimatorController? s_controller;
+    private static readonly Lazy<AnimatorController> s_controller = new(MakeController);
 
     /// <summary>The flyers' state machine: "Idle" until "FlyMode" names a pattern, then that pattern's clip.</summary>
-    public static AnimatorController Controller() => s_controller ??= MakeController();
+    public static AnimatorController Controller() => s_controller.Value;
 
     private static AnimatorController MakeController()
     {

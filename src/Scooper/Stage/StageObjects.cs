@@ -32,7 +32,7 @@ public static class StageObjects
 
     public const float OpenTime = 0.9f;
 
-    private static AnimatorController? s_gateController;
+    private static readonly Lazy<AnimatorController> s_gateController = new(MakeGateController);
 
     /// <summary>
     /// A gate for stage <paramref name="stage"/>, its origin on the road where the stage's road ends and the
@@ -115,7 +115,7 @@ public static class StageObjects
     }
 
     /// <summary>The gate's state machine: "Closed" until the trigger "Tray", then "Open", whose end calls <c>OnDoorOpened</c>.</summary>
-    public static AnimatorController GateController() => s_gateController ??= MakeGateController();
+    public static AnimatorController GateController() => s_gateController.Value;
 
     private static AnimatorController MakeGateController()
     {

@@ -20,10 +20,7 @@ public sealed class CheerText : Behaviour
     /// <summary>The cheer on screen, if any.</summary>
     public static CheerText? shown { get; private set; }
 
-    static CheerText()
-    {
-        Engine.Hosting.EngineReset.resetting += () => shown = null;
-    }
+    internal static void ResetStatics() => shown = null;
 
     public static CheerText Show(string text)
     {

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Hosting;
 
 namespace Scooper.Ui;
 
@@ -14,10 +13,7 @@ public sealed class ClosesOnEscape : Behaviour
     /// <summary>Called by Escape; the panel closes itself as its close button would.</summary>
     public Action? close;
 
-    static ClosesOnEscape()
-    {
-        EngineReset.resetting += s_open.Clear;
-    }
+    internal static void ResetStatics() => s_open.Clear();
 
     public static int openCount => s_open.Count;
 

@@ -67,10 +67,11 @@ internal sealed class AdPreview : Behaviour
     {
         var sdk = Game.GameManager.instance?._showSdk;
         if (sdk == null) return;
-        var ads = Scooper.Ads.Network.AdNetwork.Interstitial;
+        var network = Scooper.Ads.Network.AdNetwork.current;
+        var ads = network.Interstitial;
         if (rewarded)
         {
-            if (!Scooper.Ads.Network.AdNetwork.RewardedVideo.HasAdReady(Scooper.Ads.SdkShow.mPlacementId_rewardvideo_all)) return;
+            if (!network.RewardedVideo.HasAdReady(Scooper.Ads.SdkShow.mPlacementId_rewardvideo_all)) return;
             sdk.showVideo();
         }
         else

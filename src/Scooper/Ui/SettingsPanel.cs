@@ -29,10 +29,7 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The open panel, if any.</summary>
     public static SettingsPanel? open { get; private set; }
 
-    static SettingsPanel()
-    {
-        Engine.Hosting.EngineReset.resetting += () => open = null;
-    }
+    internal static void ResetStatics() => open = null;
 
     /// <summary>Opens the panel, or gives the one already open.</summary>
     public static SettingsPanel Open()

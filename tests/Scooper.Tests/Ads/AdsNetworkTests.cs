@@ -29,7 +29,7 @@ public class AdsNetworkTests
         Assert.True(w.HasText("SKIP  x"));
         Assert.True(w.HasText("REWARD IN 5 s"));
         Assert.True(w.HasText(HouseAds.For(w.ShownCreative()).headline));
-        Assert.False(AdNetwork.RewardedVideo.HasAdReady(AdIds.video)); // the shown video is used up
+        Assert.False(AdNetwork.current.RewardedVideo.HasAdReady(AdIds.video)); // the shown video is used up
 
         w.host.RunSeconds(2f);
         Assert.True(w.HasText("REWARD IN 3 s"));
@@ -37,7 +37,7 @@ public class AdsNetworkTests
         Assert.True(w.HasText("REWARD EARNED!"));
         Assert.True(w.HasText("CLOSE  x"));
         w.Run(3f);
-        Assert.False(AdNetwork.isShowingFullscreen);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
         Assert.False(w.HasText("REWARD EARNED!"));
 
         var got = w.Since(before);
@@ -74,7 +74,7 @@ public class AdsNetworkTests
         Assert.StartsWith("Developer onRewardedVideoAdPlayClosed------isReward:False->", got[2]);
         Assert.DoesNotContain(got, l => l.StartsWith("Developer onReward-", StringComparison.Ordinal) || l.Contains("PlayEnd"));
         Assert.Equal(0, probe.downs + probe.ups);
-        Assert.False(AdNetwork.isShowingFullscreen);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
     }
 
     [Fact]
@@ -82,14 +82,14 @@ public class AdsNetworkTests
     {
         using var w = new AdsWorld();
         var calls = new RecordingVideoListener();
-        AdNetwork.RewardedVideo.SetListener(calls);
-        AdNetwork.RewardedVideo.Load("r1");
+        AdNetwork.current.RewardedVideo.SetListener(calls);
+        AdNetwork.current.RewardedVideo.Load("r1");
         w.host.RunSeconds(2f);
-        AdNetwork.RewardedVideo.Show("r1");
-        w.host.RunSeconds(AdNetwork.options.rewardedSeconds + AdNetwork.options.rewardedEndSeconds + 2f);
-        Assert.True(AdNetwork.Flush(TimeSpan.FromSeconds(10)));
+        AdNetwork.current.RewardedVideo.Show("r1");
+        w.host.RunSeconds(AdNetwork.current.options.rewardedSeconds + AdNetwork.current.options.rewardedEndSeconds + 2f);
+        Assert.True(AdNetwork.current.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(["loaded", "start", "end", "reward", "closed True", "loaded"], calls.names);
-        Assert.All(calls.threads, t => Assert.Equal(AdNetwork.callbackThreadId, t));
+        Assert.All(calls.threads, t => Assert.Equal(AdNetwork.current.callbackThreadId, t));
         Assert.DoesNotContain(Environment.CurrentManagedThreadId, calls.threads);
 
         // The service's listeners log from that thread: the engine holds the lines for the main thread's next frame.
@@ -97,7 +97,7 @@ public class AdsNetworkTests
         w.Run(2f);
         int before = w.developer.Count;
         sdk.showVideo();
-        Assert.True(AdNetwork.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(AdNetwork.current.Flush(TimeSpan.FromSeconds(10)));
         Assert.Equal(["Developer show video...."], w.Since(before));
         w.host.Step();
         Assert.StartsWith("Developer onRewardedVideoAdPlayStart", w.Since(before)[1]);
@@ -109,9 +109,9 @@ public class AdsNetworkTests
     {
         using var w = new AdsWorld();
         var calls = new RecordingVideoListener { throwOnFirst = true };
-        AdNetwork.RewardedVideo.SetListener(calls);
-        AdNetwork.RewardedVideo.Load("r1");
-        AdNetwork.RewardedVideo.Load("r1");
+        AdNetwork.current.RewardedVideo.SetListener(calls);
+        AdNetwork.current.RewardedVideo.Load("r1");
+        AdNetwork.current.RewardedVideo.Load("r1");
         w.Run(2f);
         Assert.Equal(["loaded", "loaded"], calls.names);
         Assert.Contains(w.lines, l => l.Contains("listener fault", StringComparison.Ordinal));
@@ -133,9 +133,9 @@ public class AdsNetworkTests
         w.host.Step();
         Assert.True(w.HasText("ENDS IN 3 s"));
         Assert.True(w.HasText("CLOSE  x"));
-        Assert.Equal(AdFormat.Interstitial, AdNetwork.fullscreenFormat);
+        Assert.Equal(AdFormat.Interstitial, AdNetwork.current.fullscreenFormat);
         w.Run(5f);
-        Assert.False(AdNetwork.isShowingFullscreen);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
         string id = AdIds.interstitial;
         var got = w.Since(before);
         Assert.Equal(5, got.Count);
@@ -165,7 +165,7 @@ public class AdsNetworkTests
         w.host.Step();
         w.host.KeyUp(KeyCode.Escape);
         w.Settle();
-        Assert.False(AdNetwork.isShowingFullscreen);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
         var got = w.Since(before);
         Assert.Equal(4, got.Count);
         Assert.Contains("onInterstitialAdClick :", got[2]);
@@ -181,8 +181,8 @@ public class AdsNetworkTests
         sdk.showInterstitialAd();
         w.host.Step();
         w.host.PointerDown(new System.Numerics.Vector2(270, 900)); // on the backdrop, away from its buttons
-        w.host.RunSeconds(AdNetwork.options.interstitialSeconds + 0.5f);
-        Assert.False(AdNetwork.isShowingFullscreen);
+        w.host.RunSeconds(AdNetwork.current.options.interstitialSeconds + 0.5f);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
         w.host.PointerUp();
         w.host.Step(2);
         Assert.Equal(0, probe.downs + probe.ups);
@@ -196,16 +196,16 @@ public class AdsNetworkTests
     {
         var (w, sdk, probe) = Loaded();
         using var _w = w;
-        var strip = AdLayout.Current(AdNetwork.Snapshot().banner).banner;
+        var strip = AdLayout.Current(AdNetwork.current.Snapshot().banner).banner;
         Assert.Equal(new Rect(0, 960 - 150 * 540 / 960f, 540, 150 * 540 / 960f), strip);
         Assert.True(Drawn(w, strip));
         Assert.True(w.HasText("Ad"));
-        Assert.True(w.HasText(HouseAds.For(AdNetwork.Snapshot().banner!.Value.creative).headline));
+        Assert.True(w.HasText(HouseAds.For(AdNetwork.current.Snapshot().banner!.Value.creative).headline));
 
         sdk.hideBannerAd();
         w.host.Step();
         Assert.False(Drawn(w, strip));
-        Assert.False(AdNetwork.Banner.IsShowing(AdIds.banner));
+        Assert.False(AdNetwork.current.Banner.IsShowing(AdIds.banner));
         sdk.showBannerAd();
         w.Run(0.1f);
         Assert.True(Drawn(w, strip));
@@ -213,7 +213,7 @@ public class AdsNetworkTests
 
         int before = w.developer.Count;
         w.Click(strip);
-        var layout = AdLayout.Current(AdNetwork.Snapshot().banner);
+        var layout = AdLayout.Current(AdNetwork.current.Snapshot().banner);
         w.Click(layout.bannerClose);
         w.Settle();
         Assert.Equal(0, probe.downs + probe.ups);
@@ -229,32 +229,39 @@ public class AdsNetworkTests
         Assert.Equal(1, probe.downs);
 
         sdk.showBannerAd();
-        w.Run(AdNetwork.options.bannerRefreshSeconds + 0.5f);
+        w.Run(AdNetwork.current.options.bannerRefreshSeconds + 0.5f);
         Assert.Contains(w.developer, l => l.StartsWith("Developer callback onAdAutoRefresh :" + AdIds.banner + "->", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void A_new_world_drops_the_old_sessions_ads_and_answers_but_keeps_the_listeners()
+    public void A_new_world_has_a_network_of_its_own_and_the_old_ones_thread_ends_with_its_world()
     {
         var (w, sdk, _) = Loaded();
         using var _w = w;
+        var old = w.network;
         sdk.showVideo();
         sdk.loadBannerAd(); // its answer is still on the way when the world goes
         w.host.Step();
-        Assert.True(AdNetwork.isShowingFullscreen);
+        Assert.True(old.isShowingFullscreen);
+        Assert.True(old.callbackThreadRunning);
 
         using var next = new HeadlessHost(dataRoot: w.dataDir);
+        Assert.False(old.callbackThreadRunning);
+        Assert.False(old.isShowingFullscreen);
         int before = w.developer.Count;
         new GameObject("GameManager").AddComponent<SdkShow>();
         next.Step();
-        Assert.False(AdNetwork.isShowingFullscreen);
+        var network = AdNetwork.current;
+        Assert.NotSame(old, network);
+        Assert.False(network.isShowingFullscreen);
         next.RunSeconds(2f);
-        Assert.True(AdNetwork.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(network.Flush(TimeSpan.FromSeconds(10)));
         next.Step();
 
+        // The old banner's answer went with its world; the new service registered its listeners with the new network.
         Assert.Single(w.Since(before), l => l.StartsWith("Developer callback onAdLoad", StringComparison.Ordinal));
-        Assert.Equal(1, AdNetwork.Banner.listenerRegistrations);
-        Assert.True(AdNetwork.RewardedVideo.HasAdReady(AdIds.video));
+        Assert.Equal(1, network.Banner.listenerRegistrations);
+        Assert.True(network.RewardedVideo.HasAdReady(AdIds.video));
     }
 
     private static bool Drawn(AdsWorld w, Rect r) => w.drawn.Commands.Any(c => c.kind == DrawCommandKind.FillRect && c.rect == r);
@@ -328,9 +335,9 @@ public class AdsNetworkTests
     {
         var (w, _, _) = Loaded();
         using var _w = w;
-        int first = AdNetwork.Snapshot().banner!.Value.creative;
-        w.Run(AdNetwork.options.bannerRefreshSeconds + 0.5f);
-        int next = AdNetwork.Snapshot().banner!.Value.creative;
+        int first = AdNetwork.current.Snapshot().banner!.Value.creative;
+        w.Run(AdNetwork.current.options.bannerRefreshSeconds + 0.5f);
+        int next = AdNetwork.current.Snapshot().banner!.Value.creative;
         Assert.NotEqual(HouseAds.For(first).headline, HouseAds.For(next).headline);
         Assert.True(w.HasText(HouseAds.For(next).headline));
     }

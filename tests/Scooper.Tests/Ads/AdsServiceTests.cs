@@ -63,7 +63,7 @@ public class AdsServiceTests
         ], w.Since(InitLines.Length));
 
         Assert.False(sdk.isReady());
-        Assert.False(AdNetwork.Banner.IsShowing(AdIds.banner));
+        Assert.False(AdNetwork.current.Banner.IsShowing(AdIds.banner));
         Assert.False(w.HasText("Advertisement"));
 
         // Showing anyway is the network's to refuse; the game carries on.
@@ -78,7 +78,7 @@ public class AdsServiceTests
             "Developer callback onInterstitialAdFailedToShow :" + AdIds.interstitial,
             "Developer onRewardedVideoAdPlayFail------code:" + AdNetwork.CodeNotReady + "---message:no ad ready to show",
         ], w.Since(before - 1));
-        Assert.False(AdNetwork.isShowingFullscreen);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
     }
 
     [Theory]
@@ -115,15 +115,15 @@ public class AdsServiceTests
         w.Run(2f);
 
         Assert.Equal(first, (SdkShow.bannerCallback, SdkShow.callback, SdkShow.callbackListener));
-        Assert.Equal(1, AdNetwork.Banner.listenerRegistrations);
-        Assert.Equal(1, AdNetwork.Interstitial.listenerRegistrations);
-        Assert.Equal(1, AdNetwork.RewardedVideo.listenerRegistrations);
+        Assert.Equal(1, AdNetwork.current.Banner.listenerRegistrations);
+        Assert.Equal(1, AdNetwork.current.Interstitial.listenerRegistrations);
+        Assert.Equal(1, AdNetwork.current.RewardedVideo.listenerRegistrations);
         Assert.Single(w.developer, l => l.StartsWith("Developer init video", StringComparison.Ordinal));
 
         // Every load still asked and was answered: three starts plus two banner loads of our own.
         Assert.Equal(5, w.developer.Count(l => l == "Developer callback onAdLoad :" + AdIds.banner));
         Assert.Equal(3, w.developer.Count(l => l == "Developer onRewardedVideoAdLoaded------"));
-        Assert.True(AdNetwork.Banner.IsShowing(AdIds.banner));
+        Assert.True(AdNetwork.current.Banner.IsShowing(AdIds.banner));
 
         static SdkShow Object(AdsWorld w) => Assert.Single(Component.FindObjectsOfType<SdkShow>());
     }
@@ -142,8 +142,8 @@ public class AdsServiceTests
 
         // The first loadVideo hands them to the network for the rewarded placement.
         w.host.Step();
-        Assert.Equal(settings, AdNetwork.RewardedVideo.GetSettings(AdIds.video));
-        Assert.Equal("placement_custom", AdNetwork.GetPlacementCustomData(AdIds.video)?["placement_custom_key"]);
+        Assert.Equal(settings, AdNetwork.current.RewardedVideo.GetSettings(AdIds.video));
+        Assert.Equal("placement_custom", AdNetwork.current.GetPlacementCustomData(AdIds.video)?["placement_custom_key"]);
     }
 
     [Theory]
@@ -155,10 +155,10 @@ public class AdsServiceTests
     public void The_location_answer_asks_for_consent_only_from_an_EU_user_who_has_not_given_it(int location, int consent, bool dialog)
     {
         using var w = new AdsWorld();
-        AdNetwork.SetDataConsent(consent);
+        AdNetwork.current.SetDataConsent(consent);
         new SdkShow.GetLocationListener().didGetUserLocation(location);
         Assert.Equal("Developer callback didGetUserLocation(): " + location, Assert.Single(w.developer));
-        Assert.Equal(dialog, AdNetwork.isConsentDialogShowing);
+        Assert.Equal(dialog, AdNetwork.current.isConsentDialogShowing);
     }
 
     [Fact]
@@ -174,12 +174,12 @@ public class AdsServiceTests
                 w.Run(1f);
                 Assert.Contains("Developer isEUTrafic: True", w.developer);
                 Assert.Contains("Developer callback didGetUserLocation(): 1", w.developer);
-                Assert.True(AdNetwork.isConsentDialogShowing);
+                Assert.True(AdNetwork.current.isConsentDialogShowing);
                 Assert.True(w.HasText("Ads and your data"));
 
                 w.Click(AdLayout.Current(null).consentYes);
                 w.host.Step();
-                Assert.False(AdNetwork.isConsentDialogShowing);
+                Assert.False(AdNetwork.current.isConsentDialogShowing);
                 Assert.False(w.HasText("Ads and your data"));
                 Assert.Equal(0, probe.downs + probe.ups);
             }
@@ -188,7 +188,7 @@ public class AdsServiceTests
                 w.AddService();
                 w.Run(1f);
                 Assert.Contains("Developer DataConsent: " + AdNetwork.ConsentPersonalized, w.developer);
-                Assert.False(AdNetwork.isConsentDialogShowing);
+                Assert.False(AdNetwork.current.isConsentDialogShowing);
             }
         }
         finally

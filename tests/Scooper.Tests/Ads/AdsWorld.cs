@@ -14,6 +14,8 @@ namespace Scooper.Tests;
 public sealed class AdsWorld : IDisposable
 {
     public readonly HeadlessHost host;
+    /// <summary>The world's ad network.</summary>
+    public readonly AdNetwork network;
     public readonly string dataDir;
     private readonly List<(string text, bool onMain)> _log = [];
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
@@ -24,9 +26,8 @@ public sealed class AdsWorld : IDisposable
         _ownsDir = dataDir == null;
         this.dataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "scooper-ads-" + Guid.NewGuid().ToString("N"));
         host = new HeadlessHost(width, height, this.dataDir);
-        AdNetwork.Reset();
-        SdkShow.ResetListeners();
-        AdNetwork.options = new AdNetworkOptions { offline = offline, euTraffic = eu };
+        network = AdNetwork.current;
+        network.options = new AdNetworkOptions { offline = offline, euTraffic = eu };
         Application.logMessageReceived += OnLog;
     }
 
@@ -57,7 +58,7 @@ public sealed class AdsWorld : IDisposable
 
     public void Settle()
     {
-        Assert.True(AdNetwork.Flush(TimeSpan.FromSeconds(10)), "the ad network's thread did not answer in time");
+        Assert.True(AdNetwork.current.Flush(TimeSpan.FromSeconds(10)), "the ad network's thread did not answer in time");
         host.Step();
     }
 
@@ -67,7 +68,7 @@ public sealed class AdsWorld : IDisposable
     public bool HasText(string text) => drawn.Commands.Any(c => c.kind == DrawCommandKind.Text && c.text == text);
 
     /// <summary>The advert of the full-screen ad on screen.</summary>
-    public int ShownCreative() => AdNetwork.Snapshot().fullscreen!.creative;
+    public int ShownCreative() => AdNetwork.current.Snapshot().fullscreen!.creative;
 
     public bool HasTextStarting(string text) =>
         drawn.Commands.Any(c => c.kind == DrawCommandKind.Text && c.text != null && c.text.StartsWith(text, StringComparison.Ordinal));
@@ -82,9 +83,7 @@ public sealed class AdsWorld : IDisposable
     public void Dispose()
     {
         Application.logMessageReceived -= OnLog;
-        AdNetwork.Flush(TimeSpan.FromSeconds(5));
-        AdNetwork.Reset();
-        SdkShow.ResetListeners();
+        network.Flush(TimeSpan.FromSeconds(5));
         host.Dispose();
         if (!_ownsDir) return;
         try { Directory.Delete(dataDir, recursive: true); }

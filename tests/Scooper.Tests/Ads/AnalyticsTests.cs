@@ -11,7 +11,6 @@ public class AnalyticsTests
     public void The_start_opens_a_session_with_crash_reports_and_logs_its_versions()
     {
         using var w = new AdsWorld();
-        AnalyticsAgent.Reset();
         var start = new GameObject("GameManager").AddComponent<AnalyticsStart>();
         w.host.Step();
 
@@ -36,7 +35,6 @@ public class AnalyticsTests
         using var w = new AdsWorld();
         SystemInfo.OverrideOperatingSystem("Test OS 7.1");
         CrashReporter.Install();
-        CrashReporter.ForgetLog(); // earlier tests' lines would otherwise share the report
         Debug.Log("the last thing that happened");
         var fault = Record.Exception(ThrowFromDeepInside);
 

@@ -15,7 +15,6 @@ public sealed class ConsoleFixture : IDisposable
 
     public ConsoleFixture()
     {
-        CollectLog.Instance = null;
         testObject = new GameObject("Test Object");
         console = DebugConsoleSetup.Create(testObject);
         controller = console.GetComponent<DebugConsoleController>()!;
@@ -24,13 +23,7 @@ public sealed class ConsoleFixture : IDisposable
 
     public CollectLog log => CollectLog.Instance!;
 
-    public void Dispose()
-    {
-        // Destroying the objects unregisters the collector from the log, which outlives the world.
-        foreach (var r in host.world.Roots.ToArray()) GameObject.DestroyImmediate(r);
-        CollectLog.Instance = null;
-        host.Dispose();
-    }
+    public void Dispose() => host.Dispose();
 }
 
 public class DebugLogCollectorTests

@@ -17,10 +17,7 @@ public class GameGlobalTests
     {
         using var f = new GameFixture();
         SystemInfo.OverrideOperatingSystem(os);
-        Global.ReadOperatingSystem();
         Assert.Equal(debug, Global.debug);
-        SystemInfo.OverrideOperatingSystem(null);
-        Global.ReadOperatingSystem();
     }
 
     [Theory]

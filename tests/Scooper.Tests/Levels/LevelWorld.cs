@@ -38,7 +38,7 @@ public sealed class LevelWorld : IDisposable
                 File.WriteAllText(file, text);
             }
         }
-        var ball = PickerPrefabs.BallTemplate();
+        var ball = PickerPrefabs.BallTemplate(shattered: PickerPrefabs.ShatteredTemplate(materials.shattered));
         StageTemplates.Register(new Dictionary<string, Type> { ["Drone"] = typeof(DroneStandIn), ["Blender"] = typeof(BlenderStandIn) },
             StagePrefabs.Factories(ball), assets);
 

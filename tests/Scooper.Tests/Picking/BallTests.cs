@@ -252,7 +252,9 @@ public class BallTests
         Assert.Equal(0.5f, Time.time - touched, 0.03f);
         Assert.True(neighbour.rigidbody.velocity.Y > 0.5f, $"neighbour at {neighbour.rigidbody.velocity}");
         var burst = Assert.Single(Component.FindObjectsOfType<ShatteredBall>());
-        Assert.Same(PickerPrefabs.ShatteredMaterial, burst.GetComponentInChildren<MeshRenderer>()!.sharedMaterial);
+        // Every shard wears the template's one material, the one its level colours.
+        var shared = b.goShattered.GetComponentInChildren<MeshRenderer>()!.sharedMaterial;
+        Assert.All(burst.GetComponentsInChildren<MeshRenderer>(), r => Assert.Same(shared, r.sharedMaterial));
         w.Seconds(2.1f);
         Assert.True(burst.isDestroyed);
     }

@@ -88,10 +88,10 @@ public class AutopilotTests
         using var f = new GameFixture();
         var game = f.BootMain();
         AddPilot();
-        Scooper.Ads.Network.AdNetwork.ShowConsentDialog();
+        Scooper.Ads.Network.AdNetwork.current.ShowConsentDialog();
         f.host.RunSeconds(1f);
-        Assert.False(Scooper.Ads.Network.AdNetwork.isConsentDialogShowing);
-        Assert.Equal(Scooper.Ads.Network.AdNetwork.ConsentNonPersonalized, Scooper.Ads.Network.AdNetwork.GetDataConsent());
+        Assert.False(Scooper.Ads.Network.AdNetwork.current.isConsentDialogShowing);
+        Assert.Equal(Scooper.Ads.Network.AdNetwork.ConsentNonPersonalized, Scooper.Ads.Network.AdNetwork.current.GetDataConsent());
         Assert.True(f.host.RunUntil(game.IsPlaying, 2f)); // the dialog's clicks never reached the road
     }
 

@@ -14,7 +14,6 @@ public class PilotTests
     internal static JsonElement Run(params string[] args)
     {
         var dir = Directory.CreateTempSubdirectory("scooper-pilot-").FullName;
-        var offline = AdNetwork.options.offline;
         try
         {
             var path = Path.Combine(dir, "run.json");
@@ -27,7 +26,6 @@ public class PilotTests
         }
         finally
         {
-            AdNetwork.options.offline = offline;
             Directory.Delete(dir, true);
         }
     }

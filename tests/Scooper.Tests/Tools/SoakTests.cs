@@ -132,7 +132,6 @@ public class SoakTests
     public void A_short_soak_plays_levels_through_with_no_exception_and_no_drift()
     {
         var dir = Directory.CreateTempSubdirectory("scooper-soak-").FullName;
-        var offline = AdNetwork.options.offline;
         try
         {
             var path = Path.Combine(dir, "soak.json");
@@ -155,7 +154,6 @@ public class SoakTests
         }
         finally
         {
-            AdNetwork.options.offline = offline;
             Directory.Delete(dir, true);
         }
     }
@@ -166,7 +164,6 @@ public class SoakTests
     public void A_headless_run_of_a_few_frames_plays_them_in_the_scene_the_loader_opens(string? startLevel, int level)
     {
         var dir = Directory.CreateTempSubdirectory("scooper-run-").FullName;
-        var offline = AdNetwork.options.offline;
         try
         {
             var report = Path.Combine(dir, "run.json");
@@ -181,7 +178,6 @@ public class SoakTests
         }
         finally
         {
-            AdNetwork.options.offline = offline;
             Directory.Delete(dir, true);
         }
     }

@@ -45,10 +45,10 @@ public class QuickInputTests
         var probe = new GameObject("Game").AddComponent<PressProbe>();
         w.AddService();
         w.Run(1f);
-        Assert.True(AdNetwork.isConsentDialogShowing);
+        Assert.True(AdNetwork.current.isConsentDialogShowing);
         Tap(w.host, AdLayout.Current(null).consentYes.center);
         w.host.Step();
-        Assert.False(AdNetwork.isConsentDialogShowing);
+        Assert.False(AdNetwork.current.isConsentDialogShowing);
         Assert.Equal(0, probe.downs + probe.ups);
     }
 

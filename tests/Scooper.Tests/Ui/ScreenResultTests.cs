@@ -51,7 +51,7 @@ public class ScreenResultTests
         using var f = LostRun(adsOnline: true);
         Screen<UIGameOver>(f).OnClickContinue();
         f.host.Step();
-        Assert.Equal(AdFormat.RewardedVideo, AdNetwork.fullscreenFormat);
+        Assert.Equal(AdFormat.RewardedVideo, AdNetwork.current.fullscreenFormat);
         Assert.Equal([ScreenTemplates.Game], f.Screens());
         Assert.Equal(UIGame.Type.Start, f.HudMode());
         Assert.Equal(3, f.game.stage);
@@ -63,7 +63,7 @@ public class ScreenResultTests
         using var f = LostRun(adsOnline: true);
         f.host.RunSeconds(2.1f);
         Click(f, Child(Shown(f, ScreenTemplates.GameOver), "NoThanks/Restart").GetComponent<Engine.Ui.Image>()!);
-        Assert.Equal(AdFormat.Interstitial, AdNetwork.fullscreenFormat);
+        Assert.Equal(AdFormat.Interstitial, AdNetwork.current.fullscreenFormat);
         Assert.Equal([ScreenTemplates.Game], f.Screens());
         Assert.Equal(UIGame.Type.Start, f.HudMode());
         Assert.Equal(1, f.game.stage);
@@ -98,7 +98,7 @@ public class ScreenResultTests
         f.game.ui.ShowLevelComplete();
         f.host.Step();
         Click(f, Child(Shown(f, ScreenTemplates.LevelComplete), "Continue").GetComponent<Engine.Ui.Image>()!);
-        Assert.Equal(AdFormat.Interstitial, AdNetwork.fullscreenFormat);
+        Assert.Equal(AdFormat.Interstitial, AdNetwork.current.fullscreenFormat);
         Assert.Equal([ScreenTemplates.Game, UI.BonusName], f.Screens()); // level 5 is a bonus level
         Assert.Equal(UIGame.Type.Start, f.HudMode());
     }

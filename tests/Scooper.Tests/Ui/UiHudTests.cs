@@ -159,16 +159,13 @@ public class UiHudTests
     [InlineData(nameof(UIGame.OnClickPrevLevel))]
     public void The_testers_buttons_do_nothing_unless_debug_is_on(string handler)
     {
-        WithDebug(false, () =>
-        {
-            using var f = Boot(g => { g.level = 9; g.score = 40; });
-            var hud = Hud(f);
-            Assert.False(hud.lyrReset.activeSelf);
-            typeof(UIGame).GetMethod(handler)!.Invoke(hud, null);
-            f.host.Step(2);
-            Assert.Equal((9, 40), (GameManager.instance.level, GameManager.instance.score));
-            Assert.False(hud.isDestroyed);
-        });
+        using var f = Boot(g => { g.level = 9; g.score = 40; }, operatingSystem: OperatingSystem(debug: false));
+        var hud = Hud(f);
+        Assert.False(hud.lyrReset.activeSelf);
+        typeof(UIGame).GetMethod(handler)!.Invoke(hud, null);
+        f.host.Step(2);
+        Assert.Equal((9, 40), (GameManager.instance.level, GameManager.instance.score));
+        Assert.False(hud.isDestroyed);
     }
 
     [Theory]
@@ -177,16 +174,13 @@ public class UiHudTests
     [InlineData("Testers/PrevLevel", 8, 40)]
     public void With_debug_on_the_testers_buttons_reset_or_skip_and_reload(string button, int level, int score)
     {
-        WithDebug(true, () =>
-        {
-            using var f = Boot(g => { g.level = 9; g.score = 40; });
-            var hud = Shown(f, ScreenTemplates.Game);
-            Assert.True(hud.GetComponent<UIGame>()!.lyrReset.activeSelf);
-            Click(f, Child(hud, button).GetComponent<Image>()!);
-            f.host.Step(3);
-            Assert.Equal((level, score), (GameManager.instance.level, GameManager.instance.score));
-            Assert.True(hud.isDestroyed);
-        });
+        using var f = Boot(g => { g.level = 9; g.score = 40; }, operatingSystem: OperatingSystem(debug: true));
+        var hud = Shown(f, ScreenTemplates.Game);
+        Assert.True(hud.GetComponent<UIGame>()!.lyrReset.activeSelf);
+        Click(f, Child(hud, button).GetComponent<Image>()!);
+        f.host.Step(3);
+        Assert.Equal((level, score), (GameManager.instance.level, GameManager.instance.score));
+        Assert.True(hud.isDestroyed);
     }
 }
 

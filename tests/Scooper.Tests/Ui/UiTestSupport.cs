@@ -13,12 +13,12 @@ internal static class UiTest
 {
     /// <param name="progress">Changes the fresh progress before it is saved for the game to load.</param>
     /// <param name="adsOnline">Online, a rewarded video and an interstitial are ready after <see cref="LetAdsLoad"/>.</param>
-    public static GameFixture Boot(Action<GameManager>? progress = null, bool adsOnline = false, int seed = 1)
+    /// <param name="operatingSystem">The description the game reads, for this world only.</param>
+    public static GameFixture Boot(Action<GameManager>? progress = null, bool adsOnline = false, int seed = 1, string? operatingSystem = null)
     {
         var f = new GameFixture(seed);
-        AdNetwork.Reset();
-        SdkShow.ResetListeners();
-        AdNetwork.options = new AdNetworkOptions { offline = !adsOnline };
+        if (operatingSystem != null) SystemInfo.OverrideOperatingSystem(operatingSystem);
+        AdNetwork.current.options = new AdNetworkOptions { offline = !adsOnline };
         var g = new GameManager();
         var db = new Database(g);
         db.Create();
@@ -31,7 +31,7 @@ internal static class UiTest
     public static void LetAdsLoad(GameFixture f)
     {
         f.host.RunSeconds(2f);
-        Assert.True(AdNetwork.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(AdNetwork.current.Flush(TimeSpan.FromSeconds(10)));
         f.host.Step();
     }
 
@@ -52,16 +52,6 @@ internal static class UiTest
         f.host.Click(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
     }
 
-    /// <summary>Runs with <see cref="Global.debug"/> as given, putting it back afterwards.</summary>
-    public static void WithDebug(bool on, Action body)
-    {
-        SystemInfo.OverrideOperatingSystem(on ? "Mac OS X 14.5" : "Linux 6.1");
-        Global.ReadOperatingSystem();
-        try { body(); }
-        finally
-        {
-            SystemInfo.OverrideOperatingSystem(null);
-            Global.ReadOperatingSystem();
-        }
-    }
+    /// <summary>A description that turns <see cref="Global.debug"/> on or off; the world's reset forgets it.</summary>
+    public static string OperatingSystem(bool debug) => debug ? "Mac OS X 14.5" : "Linux 6.1";
 }

@@ -54,7 +54,7 @@ public class UnlockScreenTests
         Assert.Equal([ScreenTemplates.Game], f.Screens());
         Assert.Equal(UIGame.Type.Start, f.HudMode());
         Assert.True(f.game.IsPlayable());
-        Assert.False(AdNetwork.isShowingFullscreen);
+        Assert.False(AdNetwork.current.isShowingFullscreen);
         Assert.Equal(11, f.game.unlockedPointer);
     }
 
@@ -131,7 +131,7 @@ public class UnlockScreenTests
         using (var f = After(6, [], adsOnline: true))
         {
             Click(f, Child(Shown(f, ScreenTemplates.Unlock), "Claim").GetComponent<Engine.Ui.Image>()!);
-            Assert.Equal(AdFormat.RewardedVideo, AdNetwork.fullscreenFormat);
+            Assert.Equal(AdFormat.RewardedVideo, AdNetwork.current.fullscreenFormat);
             Assert.True(f.game.unlocked[1]);
             Assert.Equal(UIGame.Type.Start, f.HudMode());
         }
@@ -146,7 +146,7 @@ public class UnlockScreenTests
         f.host.RunSeconds(2.05f);
         Assert.True(screen.goNoThanks.activeSelf);
         Click(f, Child(Shown(f, ScreenTemplates.Unlock), "NoThanks/Thanks").GetComponent<Engine.Ui.Image>()!);
-        Assert.Equal(AdFormat.Interstitial, AdNetwork.fullscreenFormat);
+        Assert.Equal(AdFormat.Interstitial, AdNetwork.current.fullscreenFormat);
         Assert.False(f.game.unlocked[2]);
         Assert.Equal(UIGame.Type.Start, f.HudMode());
 

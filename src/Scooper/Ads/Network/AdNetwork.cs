@@ -8,8 +8,10 @@ namespace Scooper.Ads.Network;
 /// network. Requests are made on the main thread and return at once; answers come later through the listener
 /// interfaces, on the network's own thread. Full-screen ads and the banner are drawn over the game by
 /// <see cref="AdNetworkView"/>, which also drives the network's clock once a frame.
+/// Each world has its own, made on first use (<see cref="current"/>) and ended with it: its thread stops, and the
+/// answers still queued are dropped. The listeners registered with it stay for the world's life, across scene loads.
 /// </summary>
-public static class AdNetwork
+public sealed class AdNetwork : IEngineModule, IDisposable
 {
     // The network's numbering of locations and consent levels.
     public const int LocationUnknown = 0, LocationInEu = 1, LocationOutsideEu = 2;
@@ -32,97 +34,118 @@ public static class AdNetwork
 
     public const string ConsentFileName = "ad-consent.txt";
 
-    internal static readonly Lock gate = new();
-    private static readonly CallbackThread s_thread = new();
-    private static readonly List<Scheduled> s_events = [];
-    private static int s_generation;
-    private static World? s_world;
-    private static double s_now;
-    private static long s_seq;
-    private static int s_shows;
-    private static int? s_consent;
-    private static bool s_consentDialog;
-    private static bool s_debugLog;
-    private static FullscreenAd? s_fullscreen;
+    // The network whose thread this is, so that a listener's call reaches its own network.
+    [ThreadStatic] private static AdNetwork? t_own;
+
+    internal readonly Lock gate = new();
+    private readonly CallbackThread _thread;
+    private readonly List<Scheduled> _events = [];
+    private int _generation;
+    private double _now;
+    private long _seq;
+    private int _shows;
+    private int? _consent;
+    private bool _consentDialog;
+    private bool _debugLog;
+    private FullscreenAd? _fullscreen;
 
     private readonly record struct Scheduled(double due, long seq, int generation, Action action);
 
-    public static AdNetworkOptions options { get; set; } = AdNetworkOptions.FromEnvironment();
+    public AdNetworkOptions options { get; set; } = AdNetworkOptions.FromEnvironment();
 
-    public static BannerAds Banner { get; } = new();
-    public static InterstitialAds Interstitial { get; } = new();
-    public static RewardedVideoAds RewardedVideo { get; } = new();
+    public BannerAds Banner { get; }
+    public InterstitialAds Interstitial { get; }
+    public RewardedVideoAds RewardedVideo { get; }
 
     // What the game has told the network, kept for the network's reports.
-    public static string? channel { get; private set; }
-    public static string? subChannel { get; private set; }
-    public static IReadOnlyDictionary<string, string>? customMap { get; private set; }
-    private static readonly Dictionary<string, IReadOnlyDictionary<string, string>> s_placementData = [];
+    public string? channel { get; private set; }
+    public string? subChannel { get; private set; }
+    public IReadOnlyDictionary<string, string>? customMap { get; private set; }
+    private readonly Dictionary<string, IReadOnlyDictionary<string, string>> _placementData = [];
+
+    /// <summary>A world's network; <see cref="current"/> makes one for the running world.</summary>
+    public AdNetwork()
+    {
+        _thread = new CallbackThread(this);
+        Banner = new BannerAds(this);
+        Interstitial = new InterstitialAds(this);
+        RewardedVideo = new RewardedVideoAds(this);
+    }
+
+    /// <summary>
+    /// The network of the running world, made on its first use there; on the network's own thread, that network.
+    /// </summary>
+    public static AdNetwork current
+    {
+        get
+        {
+            if (t_own is { } own) return own;
+            var world = World.Current ?? throw new InvalidOperationException("The ad network needs a running world.");
+            if (world.FindModule<AdNetwork>() is { } found) return found;
+            if (!World.IsMainThread) throw new InvalidOperationException("The ad network is made on the main thread.");
+            var made = new AdNetwork();
+            world.AddModule(made);
+            // The view joins at the start of the next frame, so the first request's frame is not yet ticked.
+            world.Post(() => world.GetModule<AdNetworkView>());
+            return made;
+        }
+    }
+
+    /// <summary>The running world's network if it has made one, for readers that must not make it.</summary>
+    public static AdNetwork? existing => t_own ?? World.Current?.FindModule<AdNetwork>();
+
+    internal static void OwnThread(AdNetwork network) => t_own = network;
 
     /// <summary>True once an initialisation has succeeded in this session.</summary>
-    public static bool isInitialized { get; private set; }
+    public bool isInitialized { get; private set; }
 
     /// <summary>True on the network's own thread, where the listeners are called.</summary>
-    public static bool IsCallbackThread => s_thread.IsCurrent;
+    public bool IsCallbackThread => _thread.IsCurrent;
 
-    public static int callbackThreadId => s_thread.managedThreadId;
+    public int callbackThreadId => _thread.managedThreadId;
+
+    /// <summary>True while the network's thread runs: from its first answer until the world ends.</summary>
+    internal bool callbackThreadRunning => _thread.isRunning;
 
     /// <summary>The network's clock: seconds it has been driven through in this session.</summary>
-    public static double now
+    public double now
     {
-        get { lock (gate) return s_now; }
+        get { lock (gate) return _now; }
     }
 
     // Set-up ---------------------------------------------------------------------------------------
 
-    public static void SetChannel(string value)
+    public void SetChannel(string value) => channel = value;
+
+    public void SetSubChannel(string value) => subChannel = value;
+
+    public void SetCustomMap(IReadOnlyDictionary<string, string> map) => customMap = new Dictionary<string, string>(map);
+
+    public void SetPlacementCustomData(string placementId, IReadOnlyDictionary<string, string> data)
     {
-        Attach();
-        channel = value;
+        lock (gate) _placementData[placementId] = new Dictionary<string, string>(data);
     }
 
-    public static void SetSubChannel(string value)
+    public IReadOnlyDictionary<string, string>? GetPlacementCustomData(string placementId)
     {
-        Attach();
-        subChannel = value;
-    }
-
-    public static void SetCustomMap(IReadOnlyDictionary<string, string> map)
-    {
-        Attach();
-        customMap = new Dictionary<string, string>(map);
-    }
-
-    public static void SetPlacementCustomData(string placementId, IReadOnlyDictionary<string, string> data)
-    {
-        Attach();
-        lock (gate) s_placementData[placementId] = new Dictionary<string, string>(data);
-    }
-
-    public static IReadOnlyDictionary<string, string>? GetPlacementCustomData(string placementId)
-    {
-        lock (gate) return s_placementData.GetValueOrDefault(placementId);
+        lock (gate) return _placementData.GetValueOrDefault(placementId);
     }
 
     /// <summary>The network's own log lines, begun with "AdNetwork: ".</summary>
-    public static void SetDebugLog(bool on)
-    {
-        Attach();
-        s_debugLog = on;
-    }
+    public void SetDebugLog(bool on) => _debugLog = on;
 
     /// <summary>The player's answer to the consent dialog, remembered in the data folder; unknown until given.</summary>
-    public static int GetDataConsent()
+    public int GetDataConsent()
     {
-        lock (gate) return s_consent ??= ReadConsent();
+        lock (gate) return _consent ??= ReadConsent();
     }
 
     /// <summary>Records the player's consent level and remembers it for the next run.</summary>
-    public static void SetDataConsent(int level)
+    public void SetDataConsent(int level)
     {
         if (level is not (ConsentPersonalized or ConsentNonPersonalized or ConsentUnknown))
             throw new ArgumentOutOfRangeException(nameof(level), level, "Not a consent level of the ad network.");
-        lock (gate) s_consent = level;
+        lock (gate) _consent = level;
         try
         {
             var path = Path.Combine(Application.persistentDataPath, ConsentFileName);
@@ -134,17 +157,12 @@ public static class AdNetwork
         }
     }
 
-    public static bool IsEuTraffic()
-    {
-        Attach();
-        return options.euTraffic;
-    }
+    public bool IsEuTraffic() => options.euTraffic;
 
     /// <summary>Answers once, later: in the EU, outside it, or unknown when offline.</summary>
-    public static void GetUserLocation(IGetLocationListener listener)
+    public void GetUserLocation(IGetLocationListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        Attach();
         Schedule(options.locationDelay, () =>
         {
             int location = options.offline ? LocationUnknown : options.euTraffic ? LocationInEu : LocationOutsideEu;
@@ -153,10 +171,9 @@ public static class AdNetwork
     }
 
     /// <summary>Starts the session; answers once, later, with success or failure.</summary>
-    public static void Init(string appId, string appKey, IInitListener listener)
+    public void Init(string appId, string appKey, IInitListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        Attach();
         DebugLog($"init app {appId} with key {AdsSettings.Mask(appKey ?? "")}");
         bool wellFormed = !string.IsNullOrEmpty(appId) && !string.IsNullOrEmpty(appKey);
         Schedule(options.initDelay, () =>
@@ -172,23 +189,23 @@ public static class AdNetwork
     }
 
     /// <summary>Opens the network's consent dialog over the game; the player's choice is stored.</summary>
-    public static void ShowConsentDialog()
+    public void ShowConsentDialog()
     {
-        lock (gate) s_consentDialog = true;
+        lock (gate) _consentDialog = true;
     }
 
-    public static bool isConsentDialogShowing
+    public bool isConsentDialogShowing
     {
-        get { lock (gate) return s_consentDialog; }
+        get { lock (gate) return _consentDialog; }
     }
 
     /// <summary>The dialog's buttons.</summary>
-    public static void AnswerConsentDialog(int level)
+    public void AnswerConsentDialog(int level)
     {
         lock (gate)
         {
-            if (!s_consentDialog) return;
-            s_consentDialog = false;
+            if (!_consentDialog) return;
+            _consentDialog = false;
         }
         SetDataConsent(level);
         DebugLog("consent " + level.ToString(CultureInfo.InvariantCulture));
@@ -196,65 +213,65 @@ public static class AdNetwork
 
     // Full-screen ads --------------------------------------------------------------------------------
 
-    public static bool isShowingFullscreen
+    public bool isShowingFullscreen
     {
-        get { lock (gate) return s_fullscreen != null; }
+        get { lock (gate) return _fullscreen != null; }
     }
 
-    public static AdFormat? fullscreenFormat
+    public AdFormat? fullscreenFormat
     {
-        get { lock (gate) return s_fullscreen?.format; }
+        get { lock (gate) return _fullscreen?.format; }
     }
 
     /// <summary>The close button of the full-screen ad: a rewarded video closed before its end earns nothing.</summary>
-    public static void CloseFullscreenAd()
+    public void CloseFullscreenAd()
     {
         lock (gate) CloseFullscreen();
     }
 
     /// <summary>The player clicked the full-screen ad itself. House ads open nothing.</summary>
-    public static void ClickFullscreenAd()
+    public void ClickFullscreenAd()
     {
         lock (gate)
         {
-            var ad = s_fullscreen;
+            var ad = _fullscreen;
             if (ad == null) return;
             if (ad.format == AdFormat.Interstitial) Interstitial.AnswerClick(ad);
             else RewardedVideo.AnswerClick(ad);
         }
     }
 
-    internal static bool TryOpenFullscreen(FullscreenAd ad)
+    internal bool TryOpenFullscreen(FullscreenAd ad)
     {
-        if (s_fullscreen != null) return false;
-        s_fullscreen = ad;
+        if (_fullscreen != null) return false;
+        _fullscreen = ad;
         return true;
     }
 
-    private static void CloseFullscreen()
+    private void CloseFullscreen()
     {
-        var ad = s_fullscreen;
+        var ad = _fullscreen;
         if (ad == null) return;
-        s_fullscreen = null;
+        _fullscreen = null;
         if (ad.format == AdFormat.Interstitial) Interstitial.Closed(ad);
         else RewardedVideo.Closed(ad);
     }
 
-    private static void UpdateFullscreen()
+    private void UpdateFullscreen()
     {
-        var ad = s_fullscreen;
+        var ad = _fullscreen;
         if (ad == null) return;
-        if (!ad.ended && s_now >= ad.openedAt + ad.playSeconds)
+        if (!ad.ended && _now >= ad.openedAt + ad.playSeconds)
         {
             ad.ended = true;
-            ad.closeAt = s_now + (ad.format == AdFormat.RewardedVideo ? options.rewardedEndSeconds : 0);
+            ad.closeAt = _now + (ad.format == AdFormat.RewardedVideo ? options.rewardedEndSeconds : 0);
             if (ad.format == AdFormat.Interstitial) Interstitial.Ended(ad);
             else RewardedVideo.Ended(ad);
         }
-        if (ad.ended && s_now >= ad.closeAt) CloseFullscreen();
+        if (ad.ended && _now >= ad.closeAt) CloseFullscreen();
     }
 
-    internal static AdCallbackInfo NewInfo(AdFormat format, string unitId, string scenario) => new()
+    internal AdCallbackInfo NewInfo(AdFormat format, string unitId, string scenario) => new()
     {
         networkType = 0,
         adSource = format switch
@@ -266,101 +283,71 @@ public static class AdNetwork
         unitId = unitId,
         format = format,
         scenario = scenario,
-        showId = ++s_shows,
+        showId = ++_shows,
     };
 
     // The session ----------------------------------------------------------------------------------
 
     /// <summary>Waits until the network's thread has made every answer queued so far.</summary>
-    public static bool Flush(TimeSpan timeout) => s_thread.Flush(timeout);
+    public bool Flush(TimeSpan timeout) => _thread.Flush(timeout);
 
-    public static bool Flush() => Flush(TimeSpan.FromSeconds(5));
+    public bool Flush() => Flush(TimeSpan.FromSeconds(5));
 
-    /// <summary>Forgets everything, listeners and options included, for tests.</summary>
-    public static void Reset()
+    /// <summary>Ends the session with the world: pending answers are dropped and the thread stops.</summary>
+    public void Dispose()
     {
-        lock (gate)
-        {
-            DropSession();
-            s_world = null;
-            s_consent = null;
-            s_debugLog = false;
-            channel = subChannel = null;
-            customMap = null;
-            options = AdNetworkOptions.FromEnvironment();
-            Banner.ForgetListener();
-            Interstitial.ForgetListener();
-            RewardedVideo.ForgetListener();
-        }
+        lock (gate) DropSession();
+        _thread.Stop(TimeSpan.FromSeconds(5));
     }
 
-    /// <summary>
-    /// Binds the network to the running world. A new world starts a new session: the ads and pending answers
-    /// of the old one are dropped, while the registered listeners stay, as they would in a long-lived process.
-    /// </summary>
-    internal static void Attach()
+    private void DropSession()
     {
-        if (!World.IsMainThread) return;
-        var w = World.Current;
-        if (ReferenceEquals(w, s_world)) return;
-        lock (gate)
-        {
-            if (s_world != null) DropSession();
-            s_world = w;
-        }
-        // A request may come from inside another module's hook, while the world walks its modules:
-        // the view joins at the start of the next frame instead.
-        if (w != null && w.FindModule<AdNetworkView>() == null) w.Post(() => w.GetModule<AdNetworkView>());
-    }
-
-    private static void DropSession()
-    {
-        Interlocked.Increment(ref s_generation);
-        s_events.Clear();
-        s_fullscreen = null;
-        s_consentDialog = false;
-        s_now = 0;
+        Interlocked.Increment(ref _generation);
+        _events.Clear();
+        _fullscreen = null;
+        _consentDialog = false;
+        _now = 0;
         isInitialized = false;
-        s_placementData.Clear();
+        _placementData.Clear();
         Banner.ForgetAds();
         Interstitial.ForgetAds();
         RewardedVideo.ForgetAds();
     }
 
-    internal static void Schedule(float delay, Action action)
+    internal void Schedule(float delay, Action action)
     {
         lock (gate)
         {
-            var e = new Scheduled(s_now + Math.Max(0f, delay), s_seq++, s_generation, action);
-            int i = s_events.Count;
-            while (i > 0 && (s_events[i - 1].due > e.due)) i--;
-            s_events.Insert(i, e);
+            var e = new Scheduled(_now + Math.Max(0f, delay), _seq++, _generation, action);
+            int i = _events.Count;
+            while (i > 0 && (_events[i - 1].due > e.due)) i--;
+            _events.Insert(i, e);
         }
     }
 
     /// <summary>Queues one answer for the network's thread; it is dropped if the session ends first.</summary>
-    internal static void Answer<T>(T? listener, Action<T> call) where T : class
+    internal void Answer<T>(T? listener, Action<T> call) where T : class
     {
         if (listener == null) return;
-        int generation = Volatile.Read(ref s_generation);
-        s_thread.Post(() =>
+        int generation = Volatile.Read(ref _generation);
+        _thread.Post(() =>
         {
             // With no world left, a log line would reach the receivers on this thread: drop it with the session.
-            if (Volatile.Read(ref s_generation) == generation && World.Current != null) call(listener);
+            if (Volatile.Read(ref _generation) == generation && World.Current != null) call(listener);
         });
     }
 
     /// <summary>Moves the network's clock on: due answers go out, shown ads count down. Main thread, once a frame.</summary>
-    internal static void Tick(float dt)
+    internal void Tick(float dt)
     {
         lock (gate)
         {
-            s_now += Math.Max(0f, dt);
-            while (s_events.Count > 0 && s_events[0].due <= s_now + 1e-9)
+            _now += Math.Max(0f, dt);
+            while (_events.Count > 0 && _events[0].due <= _now + 1e-9)
             {
-                var e = s_events[0];
-                s_events.RemoveAt(0);
-                if (e.generation != s_generation) continue;
+                var e = _events[0];
+                _events.RemoveAt(0);
+                if (e.generation != _generation) continue;
                 try { e.action(); }
                 catch (Exception ex) { Debug.LogException(ex); }
             }
@@ -369,26 +356,26 @@ public static class AdNetwork
         }
     }
 
-    internal static OverlayState Snapshot()
+    internal OverlayState Snapshot()
     {
         lock (gate)
         {
             FullscreenView? fs = null;
-            if (s_fullscreen is { } ad)
+            if (_fullscreen is { } ad)
             {
-                float remaining = (float)Math.Max(0, ad.openedAt + ad.playSeconds - s_now);
+                float remaining = (float)Math.Max(0, ad.openedAt + ad.playSeconds - _now);
                 fs = new FullscreenView(ad.format, remaining, ad.playSeconds, ad.ended, ad.info.showId);
             }
-            return new OverlayState(Banner.Visible(), fs, s_consentDialog);
+            return new OverlayState(Banner.Visible(), fs, _consentDialog);
         }
     }
 
-    internal static void DebugLog(string text)
+    internal void DebugLog(string text)
     {
-        if (s_debugLog) Debug.Log("AdNetwork: " + text);
+        if (_debugLog) Debug.Log("AdNetwork: " + text);
     }
 
-    private static int ReadConsent()
+    private int ReadConsent()
     {
         try
         {

@@ -25,9 +25,9 @@ public sealed class AdNetworkView : IEngineModule
     public void EndFrame()
     {
         var world = World.Current;
-        if (world == null) return;
-        AdNetwork.Tick(Time.unscaledDeltaTime);
-        var state = AdNetwork.Snapshot();
+        if (world?.FindModule<AdNetwork>() is not { } network) return;
+        network.Tick(Time.unscaledDeltaTime);
+        var state = network.Snapshot();
         Draw(world.overlay, state, Screen.width, Screen.height);
         if (state.modal || state.banner != null || _swallowUntilRelease || _pressed != Target.None)
             world.Post(_capture);
@@ -35,13 +35,14 @@ public sealed class AdNetworkView : IEngineModule
 
     private void CaptureInput()
     {
+        if (AdNetwork.existing is not { } network) return;
         var input = Input.State;
-        var state = AdNetwork.Snapshot();
+        var state = network.Snapshot();
         var layout = AdLayout.For(Screen.width, Screen.height, state.banner);
         if (state.modal)
         {
-            HandlePointer(input, state, layout);
-            if (state.fullscreen != null && input.keysDown.Contains(KeyCode.Escape)) AdNetwork.CloseFullscreenAd();
+            HandlePointer(network, input, state, layout);
+            if (state.fullscreen != null && input.keysDown.Contains(KeyCode.Escape)) network.CloseFullscreenAd();
             for (int b = 0; b < input.buttonHeld.Length; b++) input.TakeButton(b);
             input.keysTaken = true;
             Array.Clear(input.buttonDown);
@@ -67,7 +68,7 @@ public sealed class AdNetworkView : IEngineModule
         if (state.banner == null && _pressed == Target.None) return;
         bool mine = input.buttonDown[0] && Hit(input.pointerPosition, state, layout) != Target.None
                     || input.buttonUp[0] && _pressed != Target.None;
-        HandlePointer(input, state, layout);
+        HandlePointer(network, input, state, layout);
         if (mine)
         {
             input.TakeButton(0);
@@ -76,7 +77,7 @@ public sealed class AdNetworkView : IEngineModule
         }
     }
 
-    private void HandlePointer(InputState input, OverlayState state, AdLayout layout)
+    private void HandlePointer(AdNetwork network, InputState input, OverlayState state, AdLayout layout)
     {
         var p = input.pointerPosition;
         if (input.buttonDown[0]) _pressed = Hit(p, state, layout);
@@ -87,12 +88,12 @@ public sealed class AdNetworkView : IEngineModule
         if (released != pressed || released == Target.None) return;
         switch (released)
         {
-            case Target.Close: AdNetwork.CloseFullscreenAd(); break;
-            case Target.AdBody: AdNetwork.ClickFullscreenAd(); break;
-            case Target.Banner when state.banner is { } b: AdNetwork.Banner.Click(b.unitId); break;
-            case Target.BannerClose when state.banner is { } b: AdNetwork.Banner.TapClose(b.unitId); break;
-            case Target.ConsentYes: AdNetwork.AnswerConsentDialog(AdNetwork.ConsentPersonalized); break;
-            case Target.ConsentNo: AdNetwork.AnswerConsentDialog(AdNetwork.ConsentNonPersonalized); break;
+            case Target.Close: network.CloseFullscreenAd(); break;
+            case Target.AdBody: network.ClickFullscreenAd(); break;
+            case Target.Banner when state.banner is { } b: network.Banner.Click(b.unitId); break;
+            case Target.BannerClose when state.banner is { } b: network.Banner.TapClose(b.unitId); break;
+            case Target.ConsentYes: network.AnswerConsentDialog(AdNetwork.ConsentPersonalized); break;
+            case Target.ConsentNo: network.AnswerConsentDialog(AdNetwork.ConsentNonPersonalized); break;
         }
     }
 

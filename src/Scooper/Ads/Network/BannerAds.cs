@@ -1,11 +1,15 @@
 namespace Scooper.Ads.Network;
 
-// The three kinds of placement. Their state is guarded by AdNetwork.gate; requests come from the main thread,
-// answers leave through AdNetwork.Answer for the network's thread.
+// The three kinds of placement. Their state is guarded by _network.gate; requests come from the main thread,
+// answers leave through _network.Answer for the network's thread.
 
 /// <summary>Banner placements: a strip drawn at the bottom of the window while loaded and shown.</summary>
 public sealed class BannerAds
 {
+    private readonly AdNetwork _network;
+
+    internal BannerAds(AdNetwork network) => _network = network;
+
     private sealed class Slot(string unitId)
     {
         public readonly string unitId = unitId;
@@ -21,14 +25,13 @@ public sealed class BannerAds
     private IBannerListener? _listener;
     private string? _lastShown;
 
-    /// <summary>How many times a listener has been set in this process, for tests.</summary>
+    /// <summary>How many times a listener has been set on this network, for tests.</summary>
     public int listenerRegistrations { get; private set; }
 
     public void SetListener(IBannerListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdNetwork.Attach();
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             _listener = listener;
             listenerRegistrations++;
@@ -38,25 +41,24 @@ public sealed class BannerAds
     /// <summary>Loads a banner; its size comes from the extras' <see cref="AdNetwork.BannerSizeKey"/>.</summary>
     public void Load(string placementId, IReadOnlyDictionary<string, object>? extras = null)
     {
-        AdNetwork.Attach();
-        AdNetwork.DebugLog("load banner " + placementId);
-        lock (AdNetwork.gate)
+        _network.DebugLog("load banner " + placementId);
+        lock (_network.gate)
         {
             var slot = SlotFor(placementId);
             if (extras != null && extras.TryGetValue(AdNetwork.BannerSizeKey, out var s) && s is AdSize { width: > 0, height: > 0 } size)
                 slot.size = size;
-            AdNetwork.Schedule(AdNetwork.options.loadDelay, () =>
+            _network.Schedule(_network.options.loadDelay, () =>
             {
-                if (AdNetwork.options.offline)
+                if (_network.options.offline)
                 {
-                    AdNetwork.Answer(_listener, l => l.onAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
+                    _network.Answer(_listener, l => l.onAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
                     return;
                 }
                 slot.loaded = true;
                 slot.creative++;
                 slot.impressed = false;
                 slot.sinceRefresh = 0;
-                AdNetwork.Answer(_listener, l => l.onAdLoad(placementId));
+                _network.Answer(_listener, l => l.onAdLoad(placementId));
             });
         }
     }
@@ -64,8 +66,7 @@ public sealed class BannerAds
     /// <summary>Shows the banner as soon as it is loaded, and keeps it shown until hidden.</summary>
     public void Show(string placementId, string position = AdNetwork.PositionBottom)
     {
-        AdNetwork.Attach();
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             var slot = SlotFor(placementId);
             slot.wanted = true;
@@ -76,21 +77,20 @@ public sealed class BannerAds
 
     public void Hide(string placementId)
     {
-        AdNetwork.Attach();
-        lock (AdNetwork.gate)
+        lock (_network.gate)
             if (_slots.TryGetValue(placementId, out var slot)) slot.wanted = false;
     }
 
     /// <summary>Loaded and asked to show: on screen.</summary>
     public bool IsShowing(string placementId)
     {
-        lock (AdNetwork.gate)
+        lock (_network.gate)
             return _slots.TryGetValue(placementId, out var slot) && slot.loaded && slot.wanted;
     }
 
     public bool IsLoaded(string placementId)
     {
-        lock (AdNetwork.gate)
+        lock (_network.gate)
             return _slots.TryGetValue(placementId, out var slot) && slot.loaded;
     }
 
@@ -102,22 +102,22 @@ public sealed class BannerAds
             if (!slot.impressed)
             {
                 slot.impressed = true;
-                slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
+                slot.info = _network.NewInfo(AdFormat.Banner, slot.unitId, "");
                 var info = slot.info;
-                AdNetwork.Answer(_listener, l => l.onAdImpress(slot.unitId, info));
+                _network.Answer(_listener, l => l.onAdImpress(slot.unitId, info));
             }
             slot.sinceRefresh += dt;
-            if (slot.sinceRefresh < AdNetwork.options.bannerRefreshSeconds) continue;
+            if (slot.sinceRefresh < _network.options.bannerRefreshSeconds) continue;
             slot.sinceRefresh = 0;
-            if (AdNetwork.options.offline)
+            if (_network.options.offline)
             {
-                AdNetwork.Answer(_listener, l => l.onAdAutoRefreshFail(slot.unitId, AdNetwork.CodeOffline, "no network connection"));
+                _network.Answer(_listener, l => l.onAdAutoRefreshFail(slot.unitId, AdNetwork.CodeOffline, "no network connection"));
                 continue;
             }
             slot.creative++;
-            slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
+            slot.info = _network.NewInfo(AdFormat.Banner, slot.unitId, "");
             var refreshed = slot.info;
-            AdNetwork.Answer(_listener, l => l.onAdAutoRefresh(slot.unitId, refreshed));
+            _network.Answer(_listener, l => l.onAdAutoRefresh(slot.unitId, refreshed));
         }
     }
 
@@ -134,24 +134,24 @@ public sealed class BannerAds
 
     internal void Click(string unitId)
     {
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             if (!_slots.TryGetValue(unitId, out var slot) || !slot.loaded) return;
-            var info = slot.info ?? AdNetwork.NewInfo(AdFormat.Banner, unitId, "");
-            AdNetwork.Answer(_listener, l => l.onAdClick(unitId, info));
+            var info = slot.info ?? _network.NewInfo(AdFormat.Banner, unitId, "");
+            _network.Answer(_listener, l => l.onAdClick(unitId, info));
         }
     }
 
     /// <summary>The banner's own close button: it goes until it is next shown.</summary>
     internal void TapClose(string unitId)
     {
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             if (!_slots.TryGetValue(unitId, out var slot) || !slot.wanted) return;
             slot.wanted = false;
-            var info = slot.info ?? AdNetwork.NewInfo(AdFormat.Banner, unitId, "");
-            AdNetwork.Answer(_listener, l => l.onAdCloseButtonTapped(unitId, info));
-            AdNetwork.Answer(_listener, l => l.onAdClose(unitId));
+            var info = slot.info ?? _network.NewInfo(AdFormat.Banner, unitId, "");
+            _network.Answer(_listener, l => l.onAdCloseButtonTapped(unitId, info));
+            _network.Answer(_listener, l => l.onAdClose(unitId));
         }
     }
 

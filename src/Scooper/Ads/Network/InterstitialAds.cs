@@ -3,6 +3,10 @@ namespace Scooper.Ads.Network;
 /// <summary>Interstitial placements: a full-screen ad that closes by itself after a few seconds.</summary>
 public sealed class InterstitialAds
 {
+    private readonly AdNetwork _network;
+
+    internal InterstitialAds(AdNetwork network) => _network = network;
+
     public const string ScenarioKey = "Scenario";
 
     private sealed class Slot
@@ -20,8 +24,7 @@ public sealed class InterstitialAds
     public void SetListener(IInterstitialListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdNetwork.Attach();
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             _listener = listener;
             listenerRegistrations++;
@@ -30,14 +33,13 @@ public sealed class InterstitialAds
 
     public void Load(string placementId, IReadOnlyDictionary<string, string>? extras = null)
     {
-        AdNetwork.Attach();
-        AdNetwork.DebugLog("load interstitial " + placementId);
-        lock (AdNetwork.gate) LoadLocked(placementId, extras);
+        _network.DebugLog("load interstitial " + placementId);
+        lock (_network.gate) LoadLocked(placementId, extras);
     }
 
     public bool IsReady(string placementId)
     {
-        lock (AdNetwork.gate) return _slots.TryGetValue(placementId, out var slot) && slot.loaded;
+        lock (_network.gate) return _slots.TryGetValue(placementId, out var slot) && slot.loaded;
     }
 
     /// <summary>
@@ -46,38 +48,37 @@ public sealed class InterstitialAds
     /// </summary>
     public void Show(string placementId, IReadOnlyDictionary<string, string>? extras = null)
     {
-        AdNetwork.Attach();
-        AdNetwork.DebugLog("show interstitial " + placementId);
-        lock (AdNetwork.gate)
+        _network.DebugLog("show interstitial " + placementId);
+        lock (_network.gate)
         {
             var slot = SlotFor(placementId);
-            double now = AdNetwork.now;
+            double now = _network.now;
             string scenario = extras?.GetValueOrDefault(ScenarioKey) ?? "";
-            if (!slot.loaded || AdNetwork.isShowingFullscreen || now - _lastShownAt < AdNetwork.options.interstitialMinInterval)
+            if (!slot.loaded || _network.isShowingFullscreen || now - _lastShownAt < _network.options.interstitialMinInterval)
             {
-                AdNetwork.Answer(_listener, l => l.onInterstitialAdFailedToShow(placementId));
+                _network.Answer(_listener, l => l.onInterstitialAdFailedToShow(placementId));
                 return;
             }
-            var info = AdNetwork.NewInfo(AdFormat.Interstitial, placementId, scenario);
-            AdNetwork.TryOpenFullscreen(new FullscreenAd(AdFormat.Interstitial, placementId, info, now, AdNetwork.options.interstitialSeconds));
+            var info = _network.NewInfo(AdFormat.Interstitial, placementId, scenario);
+            _network.TryOpenFullscreen(new FullscreenAd(AdFormat.Interstitial, placementId, info, now, _network.options.interstitialSeconds));
             slot.loaded = false;
             _lastShownAt = now;
-            AdNetwork.Answer(_listener, l => l.onInterstitialAdShow(placementId, info));
-            AdNetwork.Answer(_listener, l => l.onInterstitialAdStartPlayingVideo(placementId, info));
+            _network.Answer(_listener, l => l.onInterstitialAdShow(placementId, info));
+            _network.Answer(_listener, l => l.onInterstitialAdStartPlayingVideo(placementId, info));
         }
     }
 
     internal void Ended(FullscreenAd ad) =>
-        AdNetwork.Answer(_listener, l => l.onInterstitialAdEndPlayingVideo(ad.unitId, ad.info));
+        _network.Answer(_listener, l => l.onInterstitialAdEndPlayingVideo(ad.unitId, ad.info));
 
     internal void Closed(FullscreenAd ad)
     {
-        AdNetwork.Answer(_listener, l => l.onInterstitialAdClose(ad.unitId, ad.info));
-        if (AdNetwork.options.reloadAfterShow) LoadLocked(ad.unitId, SlotFor(ad.unitId).extras);
+        _network.Answer(_listener, l => l.onInterstitialAdClose(ad.unitId, ad.info));
+        if (_network.options.reloadAfterShow) LoadLocked(ad.unitId, SlotFor(ad.unitId).extras);
     }
 
     internal void AnswerClick(FullscreenAd ad) =>
-        AdNetwork.Answer(_listener, l => l.onInterstitialAdClick(ad.unitId, ad.info));
+        _network.Answer(_listener, l => l.onInterstitialAdClick(ad.unitId, ad.info));
 
     internal void ForgetAds()
     {
@@ -95,15 +96,15 @@ public sealed class InterstitialAds
     {
         var slot = SlotFor(placementId);
         slot.extras = extras == null ? null : new Dictionary<string, string>(extras);
-        AdNetwork.Schedule(AdNetwork.options.loadDelay, () =>
+        _network.Schedule(_network.options.loadDelay, () =>
         {
-            if (AdNetwork.options.offline)
+            if (_network.options.offline)
             {
-                AdNetwork.Answer(_listener, l => l.onInterstitialAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
+                _network.Answer(_listener, l => l.onInterstitialAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
                 return;
             }
             slot.loaded = true;
-            AdNetwork.Answer(_listener, l => l.onInterstitialAdLoad(placementId));
+            _network.Answer(_listener, l => l.onInterstitialAdLoad(placementId));
         });
     }
 

@@ -3,6 +3,10 @@ namespace Scooper.Ads.Network;
 /// <summary>Rewarded-video placements: a full-screen video that earns its reward when watched to the end.</summary>
 public sealed class RewardedVideoAds
 {
+    private readonly AdNetwork _network;
+
+    internal RewardedVideoAds(AdNetwork network) => _network = network;
+
     private sealed class Slot
     {
         public bool ready;
@@ -19,8 +23,7 @@ public sealed class RewardedVideoAds
     public void SetListener(IRewardedVideoListener listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        AdNetwork.Attach();
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             _listener = listener;
             listenerRegistrations++;
@@ -30,59 +33,54 @@ public sealed class RewardedVideoAds
     /// <summary>Per-network settings for a placement: network type, written in decimal, to that network's JSON options.</summary>
     public void AddSettings(string placementId, IReadOnlyDictionary<string, object> settings)
     {
-        AdNetwork.Attach();
-        lock (AdNetwork.gate) SlotFor(placementId).settings = new Dictionary<string, object>(settings);
+        lock (_network.gate) SlotFor(placementId).settings = new Dictionary<string, object>(settings);
     }
 
     public IReadOnlyDictionary<string, object>? GetSettings(string placementId)
     {
-        lock (AdNetwork.gate) return _slots.TryGetValue(placementId, out var slot) ? slot.settings : null;
+        lock (_network.gate) return _slots.TryGetValue(placementId, out var slot) ? slot.settings : null;
     }
 
     public void Load(string placementId, IReadOnlyDictionary<string, string>? extras = null)
     {
-        AdNetwork.Attach();
-        AdNetwork.DebugLog("load rewarded video " + placementId);
-        lock (AdNetwork.gate) LoadLocked(placementId, extras);
+        _network.DebugLog("load rewarded video " + placementId);
+        lock (_network.gate) LoadLocked(placementId, extras);
     }
 
     public bool HasAdReady(string placementId)
     {
-        AdNetwork.Attach();
-        lock (AdNetwork.gate) return _slots.TryGetValue(placementId, out var slot) && slot.ready;
+        lock (_network.gate) return _slots.TryGetValue(placementId, out var slot) && slot.ready;
     }
 
     /// <summary>Plays a ready video; without one, the answer is <see cref="IRewardedVideoListener.onRewardedVideoAdPlayFail"/>.</summary>
     public void Show(string placementId, IReadOnlyDictionary<string, string>? extras = null)
     {
-        AdNetwork.Attach();
-        AdNetwork.DebugLog("show rewarded video " + placementId);
-        lock (AdNetwork.gate)
+        _network.DebugLog("show rewarded video " + placementId);
+        lock (_network.gate)
         {
             var slot = SlotFor(placementId);
             if (!slot.ready)
             {
-                AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayFail(placementId, AdNetwork.CodeNotReady, "no ad ready to show"));
+                _network.Answer(_listener, l => l.onRewardedVideoAdPlayFail(placementId, AdNetwork.CodeNotReady, "no ad ready to show"));
                 return;
             }
-            if (AdNetwork.isShowingFullscreen)
+            if (_network.isShowingFullscreen)
             {
-                AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayFail(placementId, AdNetwork.CodeAlreadyShowing, "another ad is showing"));
+                _network.Answer(_listener, l => l.onRewardedVideoAdPlayFail(placementId, AdNetwork.CodeAlreadyShowing, "another ad is showing"));
                 return;
             }
             string scenario = extras?.GetValueOrDefault(InterstitialAds.ScenarioKey) ?? "";
-            var info = AdNetwork.NewInfo(AdFormat.RewardedVideo, placementId, scenario);
-            AdNetwork.TryOpenFullscreen(new FullscreenAd(AdFormat.RewardedVideo, placementId, info, AdNetwork.now, AdNetwork.options.rewardedSeconds));
+            var info = _network.NewInfo(AdFormat.RewardedVideo, placementId, scenario);
+            _network.TryOpenFullscreen(new FullscreenAd(AdFormat.RewardedVideo, placementId, info, _network.now, _network.options.rewardedSeconds));
             slot.ready = false;
-            AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayStart(placementId, info));
+            _network.Answer(_listener, l => l.onRewardedVideoAdPlayStart(placementId, info));
         }
     }
 
     /// <summary>Drops the ready video and any load still under way.</summary>
     public void Clean(string placementId)
     {
-        AdNetwork.Attach();
-        lock (AdNetwork.gate)
+        lock (_network.gate)
         {
             var slot = SlotFor(placementId);
             slot.ready = false;
@@ -92,19 +90,19 @@ public sealed class RewardedVideoAds
 
     internal void Ended(FullscreenAd ad)
     {
-        AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayEnd(ad.unitId, ad.info));
-        AdNetwork.Answer(_listener, l => l.onReward(ad.unitId, ad.info));
+        _network.Answer(_listener, l => l.onRewardedVideoAdPlayEnd(ad.unitId, ad.info));
+        _network.Answer(_listener, l => l.onReward(ad.unitId, ad.info));
     }
 
     internal void Closed(FullscreenAd ad)
     {
         bool rewarded = ad.ended;
-        AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayClosed(ad.unitId, rewarded, ad.info));
-        if (AdNetwork.options.reloadAfterShow) LoadLocked(ad.unitId, SlotFor(ad.unitId).extras);
+        _network.Answer(_listener, l => l.onRewardedVideoAdPlayClosed(ad.unitId, rewarded, ad.info));
+        if (_network.options.reloadAfterShow) LoadLocked(ad.unitId, SlotFor(ad.unitId).extras);
     }
 
     internal void AnswerClick(FullscreenAd ad) =>
-        AdNetwork.Answer(_listener, l => l.onRewardedVideoAdPlayClicked(ad.unitId, ad.info));
+        _network.Answer(_listener, l => l.onRewardedVideoAdPlayClicked(ad.unitId, ad.info));
 
     internal void ForgetAds() => _slots.Clear();
 
@@ -119,16 +117,16 @@ public sealed class RewardedVideoAds
         var slot = SlotFor(placementId);
         slot.extras = extras == null ? null : new Dictionary<string, string>(extras);
         int serial = slot.serial;
-        AdNetwork.Schedule(AdNetwork.options.loadDelay, () =>
+        _network.Schedule(_network.options.loadDelay, () =>
         {
             if (serial != slot.serial) return;
-            if (AdNetwork.options.offline)
+            if (_network.options.offline)
             {
-                AdNetwork.Answer(_listener, l => l.onRewardedVideoAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
+                _network.Answer(_listener, l => l.onRewardedVideoAdLoadFail(placementId, AdNetwork.CodeOffline, "no network connection"));
                 return;
             }
             slot.ready = true;
-            AdNetwork.Answer(_listener, l => l.onRewardedVideoAdLoaded(placementId));
+            _network.Answer(_listener, l => l.onRewardedVideoAdLoaded(placementId));
         });
     }
 
