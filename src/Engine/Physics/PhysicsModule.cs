@@ -22,8 +22,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     public const int ContactEndDelaySteps = 3;
 
     /// <summary>
-    /// Waking Jitter's workers costs more than a small or resting world's step; the reproducible solver gives the
-    /// same result either way.
+    /// Waking Jitter's workers costs more than a small or resting world's step; a world that need not replay
+    /// (<see cref="Physics.deterministic"/> off) steps on them from this many bodies awake.
     /// </summary>
     public const int MultithreadFrom = 200;
 
@@ -125,9 +125,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     private bool UseThreads()
     {
         if (forceThreads is bool forced) return forced;
-        if (!Physics.multithreaded) return false;
-        // Not by a gate's pile of pairs as well: the threaded step does not replay exactly, and the pile decides
-        // the gate's count, so a seed would no longer play the same run twice.
+        // The threaded step does not replay: the workers hand the tree its moved boxes in the order they finish,
+        // and each reinserted box draws its widening from the tree's generator in that order.
+        if (!Physics.multithreaded || Physics.deterministic) return false;
         return _world.RigidBodies.ActiveCount >= MultithreadFrom;
     }
 
