@@ -778,7 +778,18 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             var ob = shape.RigidBody.Orientation;
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in ob, in centre, in pb)) results.Add(c);
         }
+        // The tree lists its leaves in an order its whole history decides (which boxes moved, woke or were
+        // reinserted first); a caller that draws a number per hit (the gate's kick) must meet them alike each run.
+        if (results.Count - start > 1) results.Sort(start, results.Count - start, BySerial.Instance);
         return results.Count - start;
+    }
+
+    /// <summary>Colliders in the order they came into this world: the same in every run of one seed.</summary>
+    private sealed class BySerial : IComparer<Collider>
+    {
+        public static readonly BySerial Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.serial.CompareTo(y!.serial);
     }
 
     private static bool Contains(List<Collider> list, int start, Collider c)
