@@ -102,6 +102,20 @@ public class TriggerAndQueryTests
     }
 
     [Fact]
+    public void OverlapSphere_lists_its_hits_in_the_order_their_colliders_came_into_the_world()
+    {
+        // Game code draws a random number per hit (the gate's kick), so the order must not follow the tree's history.
+        using var s = new PhysicsScene();
+        s.Road();
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 24; i++) balls.Add(s.Ball(new Vector3((i * 7 % 24 - 12) * 0.05f, 0.5f + i % 3 * 0.3f, (i * 5 % 24 - 12) * 0.04f), name: $"Ball{i}"));
+        s.Seconds(1.5f);
+        var hits = PhysicsApi.OverlapSphere(Vector3.Zero, 3f).Where(c => c.attachedRigidbody != null).ToList();
+        Assert.Equal(balls.Count, hits.Count);
+        Assert.Equal(balls.Select(b => b.gameObject.name), hits.Select(c => c.gameObject.name));
+    }
+
+    [Fact]
     public void A_world_of_tumbling_balls_replays_the_same_from_the_same_start()
     {
         static Vector3[] Play()

@@ -15,12 +15,13 @@ public static class Physics
     public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>
-    /// Solves contacts in a fixed order, so a run gives the same result on any number of threads and in any
-    /// process (seeded runs and replays rely on it). Off is faster on many cores.
+    /// Steps so that the same start gives the same run: contacts are solved in a fixed order and the step stays on
+    /// the calling thread (Jitter's threaded step does not replay). Seeded runs and replays rely on it; across
+    /// processes they need <see cref="PairOrder.Pin"/> too. Off is faster on many cores.
     /// </summary>
     public static bool deterministic { get; set; } = true;
 
-    /// <summary>Steps the world on Jitter's worker threads.</summary>
+    /// <summary>Steps a large world on Jitter's worker threads, while <see cref="deterministic"/> is off.</summary>
     public static bool multithreaded { get; set; } = true;
 
     /// <summary>Whether queries report trigger colliders unless told otherwise.</summary>

@@ -22,8 +22,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     public const int ContactEndDelaySteps = 3;
 
     /// <summary>
-    /// Waking Jitter's workers costs more than a small or resting world's step; the reproducible solver gives the
-    /// same result either way.
+    /// Waking Jitter's workers costs more than a small or resting world's step; a world that need not replay
+    /// (<see cref="Physics.deterministic"/> off) steps on them from this many bodies awake.
     /// </summary>
     public const int MultithreadFrom = 200;
 
@@ -125,9 +125,9 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     private bool UseThreads()
     {
         if (forceThreads is bool forced) return forced;
-        if (!Physics.multithreaded) return false;
-        // Not by a gate's pile of pairs as well: the threaded step does not replay exactly, and the pile decides
-        // the gate's count, so a seed would no longer play the same run twice.
+        // The threaded step does not replay: the workers hand the tree its moved boxes in the order they finish,
+        // and each reinserted box draws its widening from the tree's generator in that order.
+        if (!Physics.multithreaded || Physics.deterministic) return false;
         return _world.RigidBodies.ActiveCount >= MultithreadFrom;
     }
 
@@ -778,7 +778,18 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             var ob = shape.RigidBody.Orientation;
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in ob, in centre, in pb)) results.Add(c);
         }
+        // The tree lists its leaves in an order its whole history decides (which boxes moved, woke or were
+        // reinserted first); a caller that draws a number per hit (the gate's kick) must meet them alike each run.
+        if (results.Count - start > 1) results.Sort(start, results.Count - start, BySerial.Instance);
         return results.Count - start;
+    }
+
+    /// <summary>Colliders in the order they came into this world: the same in every run of one seed.</summary>
+    private sealed class BySerial : IComparer<Collider>
+    {
+        public static readonly BySerial Instance = new();
+
+        public int Compare(Collider? x, Collider? y) => x!.serial.CompareTo(y!.serial);
     }
 
     private static bool Contains(List<Collider> list, int start, Collider c)

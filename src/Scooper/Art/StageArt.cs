@@ -74,7 +74,11 @@ public static class StageArt
         return b.ToMesh("Gate Tray");
     });
 
-    public static readonly Vector2 TraySize = new(4.8f, 2.6f);
+    /// <summary>
+    /// The tray's floor, rims included. Its side rims (0.12 thick) lie just beyond the road's edges: a ball kicked
+    /// straight on from anywhere across the road meets no rim's end head on, only its inner face.
+    /// </summary>
+    public static readonly Vector2 TraySize = new(SceneryArt.RoadWidth + 2 * 0.12f, 2.6f);
 
     /// <summary>The counter board above the gate: a dark face (front towards −z, the picker) in a white frame, 1.8 × 0.8.</summary>
     public static Mesh GateCounter => ArtCache.Get("Gate/Counter", () =>
