@@ -62,7 +62,7 @@ public static class DesktopHost
             DesktopChecks.QuietSoundLibrary();
             audio = new RaylibAudio();
             AudioSource.backend = audio;
-            DesktopBackend.UpdateScreen();
+            DesktopBackend.UpdateScreen(force: true);
             DesktopInput.Attach();
             var backend = new DesktopBackend(scene, overlay, fonts, cache, audio) { screenshotPath = options.screenshotPath, rememberPlacement = options.rememberPlacement };
             var loop = new HostLoop(world, backend);
