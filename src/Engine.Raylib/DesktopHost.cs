@@ -96,8 +96,9 @@ public static class DesktopHost
                 loop.Frame(GetFrameTime());
                 long end = Stopwatch.GetTimestamp();
                 bool wasSettled = ladder.settled;
+                int wasRung = Quality.rung;
                 Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
-                if (ladder.settled && !wasSettled) FrameStats.Mark($"quality {Quality.rung}");
+                if (ladder.settled && (!wasSettled || Quality.rung != wasRung)) FrameStats.Mark($"quality {Quality.rung}");
                 if (stats != null)
                 {
                     double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;
