@@ -96,28 +96,32 @@ public sealed class BannerAds
 
     internal void Tick(float dt)
     {
+        // Runs every frame: the answers' captures live in their own blocks, so a frame with nothing to say allocates nothing.
         foreach (var slot in _slots.Values)
         {
             if (!slot.loaded || !slot.wanted) continue;
             if (!slot.impressed)
             {
                 slot.impressed = true;
-                slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
-                var info = slot.info;
-                AdNetwork.Answer(_listener, l => l.onAdImpress(slot.unitId, info));
+                var info = slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
+                string unit = slot.unitId;
+                AdNetwork.Answer(_listener, l => l.onAdImpress(unit, info));
             }
             slot.sinceRefresh += dt;
             if (slot.sinceRefresh < AdNetwork.options.bannerRefreshSeconds) continue;
             slot.sinceRefresh = 0;
             if (AdNetwork.options.offline)
             {
-                AdNetwork.Answer(_listener, l => l.onAdAutoRefreshFail(slot.unitId, AdNetwork.CodeOffline, "no network connection"));
+                string unit = slot.unitId;
+                AdNetwork.Answer(_listener, l => l.onAdAutoRefreshFail(unit, AdNetwork.CodeOffline, "no network connection"));
                 continue;
             }
             slot.creative++;
-            slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
-            var refreshed = slot.info;
-            AdNetwork.Answer(_listener, l => l.onAdAutoRefresh(slot.unitId, refreshed));
+            {
+                var info = slot.info = AdNetwork.NewInfo(AdFormat.Banner, slot.unitId, "");
+                string unit = slot.unitId;
+                AdNetwork.Answer(_listener, l => l.onAdAutoRefresh(unit, info));
+            }
         }
     }
 
