@@ -73,6 +73,10 @@ f, dr, sim = d["frameMs"], d.get("drawMs"), d["simMs"]
 line = f"frame {f['median']:.1f} / {f['p99']:.1f} ms"
 if dr: line += f" (drawing {dr['median']:.1f} / {dr['p99']:.1f}, simulation {sim['median']:.1f} / {sim['p99']:.1f})"
 else: line += f" (simulation max {sim['max']:.1f})"
+after = d.get("afterQuality")
+if after and dr:
+    line += f"; after the rung's choice frame {after['frameMs']['median']:.1f} / {after['frameMs']['p99']:.1f}"
+    line += f" (drawing {after['drawMs']['median']:.1f} / {after['drawMs']['p99']:.1f}, {after['frames']} frames)"
 home = d.get("marksMs", {}).get("home")
 if home is not None: line += f"; home after {home / 1000:.2f} s"
 rungs = [k for k in d.get("marksMs", {}) if k.startswith("quality")]

@@ -12,9 +12,9 @@ public sealed class QualityLadder
     /// <summary>A frame's budget at 60 Hz, with a little room: a frame just at 16.7 ms holds 60 fps with vsync.</summary>
     public const double BudgetMs = 1000.0 / 60.0 * 1.15;
     /// <summary>Frames left out after the scene first shows or the rung changes (first uploads, the driver's warm-up).</summary>
-    public const int SettleFrames = 20;
-    /// <summary>Frames that decide the first choice.</summary>
-    public const int SampleFrames = 30;
+    public const int SettleFrames = 10;
+    /// <summary>Frames that decide the first choice: few, since each step down from the top is paid in slow frames.</summary>
+    public const int SampleFrames = 20;
     /// <summary>Frames of each later run that is watched once the choice is made (three seconds at 60 fps).</summary>
     public const int WatchFrames = 180;
     /// <summary>
