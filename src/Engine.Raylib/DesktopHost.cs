@@ -34,7 +34,6 @@ public static class DesktopHost
         // Multisampling is the top quality rung's own framebuffer, so the window has none of its own.
         var flags = ConfigFlags.ResizableWindow;
         Quality.forced = options.quality;
-        var ladder = new QualityLadder();
         var stats = FrameStats.current;
         if (options.vsync && stats == null) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
@@ -74,6 +73,7 @@ public static class DesktopHost
                 Console.Error.WriteLine(DesktopChecks.SilentLine);
             }
             if (!DesktopInput.eventsAttached) Debug.Log("Mouse presses are read once a frame: a click shorter than a frame may be missed.");
+            var ladder = new QualityLadder(Quality.StartRung());
             int frame = 0;
             int appliedFps = int.MinValue;
             double pacedFrame = 0;
@@ -98,7 +98,11 @@ public static class DesktopHost
                 bool wasSettled = ladder.settled;
                 int wasRung = Quality.rung;
                 Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
-                if (ladder.settled && (!wasSettled || Quality.rung != wasRung)) FrameStats.Mark($"quality {Quality.rung}");
+                if (ladder.settled && (!wasSettled || Quality.rung != wasRung))
+                {
+                    FrameStats.Mark($"quality {Quality.rung}");
+                    if (Quality.Wanted() == Quality.Auto) StoredSettings.SetInt(Quality.ChosenKey, Quality.rung);
+                }
                 if (stats != null)
                 {
                     double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -100,6 +100,31 @@ public class QualityTests
     }
 
     [Theory]
+    [InlineData(null, Quality.Top)]
+    [InlineData(3, Quality.Top)]
+    [InlineData(1, 2)]  // last time's choice and one above it, so a faster machine climbs
+    [InlineData(0, 1)]
+    [InlineData(9, Quality.Top)]  // a hand-edited file with no such rung
+    [InlineData(-1, Quality.Top)]
+    public void The_automatic_choice_starts_one_rung_above_the_last_one(int? stored, int expected)
+    {
+        using var f = new EngineFixture();
+        if (stored is int s) StoredSettings.SetInt(Quality.ChosenKey, s);
+        Assert.Equal(expected, Quality.StartRung());
+    }
+
+    [Fact]
+    public void A_start_below_the_top_is_for_the_first_choice_only()
+    {
+        var ladder = new QualityLadder(start: 1);
+        var (rung, frames) = Settle(ladder, (r, _) => r >= 2 ? 30 : 10);
+        Assert.Equal((1, Window), (rung, frames)); // one run of frames, not the way down from the top
+        // Forced, then automatic again: measured from the top, as the settings panel's choice should be.
+        ladder.Frame(5, true, 0);
+        Assert.Equal(Quality.Top, ladder.Frame(5, true, Quality.Auto));
+    }
+
+    [Theory]
     [InlineData(null, null, Quality.Auto)]
     [InlineData(2, null, 2)]
     [InlineData(0, null, 0)]

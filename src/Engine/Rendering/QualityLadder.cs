@@ -6,6 +6,7 @@ namespace Engine.Rendering;
 /// since the first frames (the home screen) cost less than play: a run mostly over budget costs one more rung.
 /// It never climbs back by itself (a rung that changed back and forth would show as flicker). A forced rung is
 /// taken as it is; going back to automatic measures again from the top.
+/// The window starts the first choice from <see cref="Quality.StartRung"/> and stores each rung it settles on.
 /// </summary>
 public sealed class QualityLadder
 {
@@ -29,6 +30,10 @@ public sealed class QualityLadder
     private int _count;
     private int _skip = SettleFrames;
     private int _wanted = int.MinValue;
+    private int _start;
+
+    /// <param name="start">The rung the first automatic choice starts from; any later one starts at the top.</param>
+    public QualityLadder(int start = Quality.Top) => _start = Math.Clamp(start, Quality.Lowest, Quality.Top);
 
     public int rung { get; private set; } = Quality.Top;
 
@@ -45,7 +50,8 @@ public sealed class QualityLadder
         if (wanted != _wanted)
         {
             _wanted = wanted;
-            rung = wanted == Quality.Auto ? Quality.Top : wanted;
+            rung = wanted == Quality.Auto ? _start : wanted;
+            if (wanted == Quality.Auto) _start = Quality.Top;
             settled = wanted != Quality.Auto;
             Restart();
         }
