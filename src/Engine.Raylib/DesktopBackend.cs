@@ -34,7 +34,7 @@ internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overla
         if (input.keysDown.Contains(KeyCode.F11) || (alt && input.keysDown.Contains(KeyCode.Return)))
         {
             ToggleBorderlessWindowed();
-            UpdateScreen();
+            UpdateScreen(force: true);
         }
     }
 
@@ -64,13 +64,25 @@ internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overla
         return true;
     }
 
-    public static void UpdateScreen()
+    // Asking for the monitor's size is a round trip to the X server on every call; it is asked when the window
+    // changes, else twice a second (a window dragged to another monitor).
+    private const int MonitorEvery = 30;
+    private static int s_monitorIn, s_lastWidth = -1, s_lastHeight = -1;
+    private static bool s_lastFull;
+
+    /// <summary>The window's size and mode into <see cref="Screen"/>; <paramref name="force"/> asks for the monitor too.</summary>
+    public static void UpdateScreen(bool force = false)
     {
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        bool full = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        Screen.SetSize(w, h);
+        Screen.fullScreen = full;
+        if (!force && --s_monitorIn > 0 && w == s_lastWidth && h == s_lastHeight && full == s_lastFull) return;
+        s_monitorIn = MonitorEvery;
+        (s_lastWidth, s_lastHeight, s_lastFull) = (w, h, full);
         int monitor = GetCurrentMonitor();
         int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
         if (mw > 0 && mh > 0) Screen.SetDisplaySize(mw, mh);
-        Screen.fullScreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     public static void SaveScreenshot(string path)

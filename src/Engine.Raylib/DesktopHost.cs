@@ -34,7 +34,6 @@ public static class DesktopHost
         // Multisampling is the top quality rung's own framebuffer, so the window has none of its own.
         var flags = ConfigFlags.ResizableWindow;
         Quality.forced = options.quality;
-        var ladder = new QualityLadder();
         var stats = FrameStats.current;
         if (options.vsync && stats == null) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
@@ -62,7 +61,7 @@ public static class DesktopHost
             DesktopChecks.QuietSoundLibrary();
             audio = new RaylibAudio();
             AudioSource.backend = audio;
-            DesktopBackend.UpdateScreen();
+            DesktopBackend.UpdateScreen(force: true);
             DesktopInput.Attach();
             var backend = new DesktopBackend(scene, overlay, fonts, cache, audio) { screenshotPath = options.screenshotPath, rememberPlacement = options.rememberPlacement };
             var loop = new HostLoop(world, backend);
@@ -74,6 +73,7 @@ public static class DesktopHost
                 Console.Error.WriteLine(DesktopChecks.SilentLine);
             }
             if (!DesktopInput.eventsAttached) Debug.Log("Mouse presses are read once a frame: a click shorter than a frame may be missed.");
+            var ladder = new QualityLadder(Quality.StartRung());
             int frame = 0;
             int appliedFps = int.MinValue;
             double pacedFrame = 0;
@@ -96,8 +96,13 @@ public static class DesktopHost
                 loop.Frame(GetFrameTime());
                 long end = Stopwatch.GetTimestamp();
                 bool wasSettled = ladder.settled;
+                int wasRung = Quality.rung;
                 Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
-                if (ladder.settled && !wasSettled) FrameStats.Mark($"quality {Quality.rung}");
+                if (ladder.settled && (!wasSettled || Quality.rung != wasRung))
+                {
+                    FrameStats.Mark($"quality {Quality.rung}");
+                    if (Quality.Wanted() == Quality.Auto) StoredSettings.SetInt(Quality.ChosenKey, Quality.rung);
+                }
                 if (stats != null)
                 {
                     double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;

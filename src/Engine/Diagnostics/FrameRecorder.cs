@@ -16,7 +16,7 @@ public sealed class FrameRecorder
     private bool _measuring;
     private bool _drawn;
     private readonly List<string> _pending = [];
-    private readonly List<(string name, double ms)> _marks = [];
+    private readonly List<(string name, double ms, int frame)> _marks = [];
     private readonly DateTime _processStart;
     private double _firstFrameMs = -1;
     private long _nextSample;
@@ -94,7 +94,7 @@ public sealed class FrameRecorder
         double ms = SinceProcessStartMs;
         foreach (var name in _pending)
         {
-            _marks.Add((name, ms));
+            _marks.Add((name, ms, _count));
             // The frame that shows the mark is the change itself; measuring starts with the next one.
             if (!_measuring && name == measureFrom) BeginMeasuring();
         }
@@ -144,8 +144,9 @@ public sealed class FrameRecorder
         Slowest(w, 8);
         w.WriteNumber("firstFrameMs", Math.Round(Math.Max(0, _firstFrameMs), 1));
         w.WriteStartObject("marksMs");
-        foreach (var (name, ms) in _marks) w.WriteNumber(name, Math.Round(ms, 1));
+        foreach (var (name, ms, _) in _marks) w.WriteNumber(name, Math.Round(ms, 1));
         w.WriteEndObject();
+        AfterQuality(w);
         using (var self = Process.GetCurrentProcess())
             w.WriteNumber("peakWorkingSetMB", Mb(self.PeakWorkingSet64));
         w.WriteNumber("peakManagedHeapMB", Mb(_peakHeap));
@@ -182,17 +183,37 @@ public sealed class FrameRecorder
         w.WriteEndArray();
     }
 
-    private void Times(Utf8JsonWriter w, string name, float[] values)
+    /// <summary>
+    /// The same figures over the frames after the window's last choice of quality rung: while it still steps down
+    /// from the top, its frames are the costly rungs', which a run's own figures would otherwise carry.
+    /// </summary>
+    private void AfterQuality(Utf8JsonWriter w)
     {
-        var copy = values.AsSpan(0, _count).ToArray();
+        int from = -1;
+        foreach (var (name, _, frame) in _marks)
+            if (name.StartsWith("quality ", StringComparison.Ordinal)) from = frame;
+        if (from < 0 || from >= _count) return;
+        w.WriteStartObject("afterQuality");
+        w.WriteNumber("fromFrame", from);
+        w.WriteNumber("frames", _count - from);
+        Times(w, "simMs", _sim, from);
+        if (_drawn) Times(w, "drawMs", _draw, from);
+        Times(w, "frameMs", _whole, from);
+        w.WriteEndObject();
+    }
+
+    private void Times(Utf8JsonWriter w, string name, float[] values, int from = 0)
+    {
+        int n = _count - from;
+        var copy = values.AsSpan(from, n).ToArray();
         double sum = 0;
         foreach (var v in copy) sum += v;
         w.WriteStartObject(name);
-        w.WriteNumber("median", Round(Percentile(copy, _count, 0.5)));
-        w.WriteNumber("p90", Round(Percentile(copy, _count, 0.9)));
-        w.WriteNumber("p99", Round(Percentile(copy, _count, 0.99)));
-        w.WriteNumber("max", Round(_count > 0 ? copy[_count - 1] : 0));
-        w.WriteNumber("mean", Round(_count > 0 ? sum / _count : 0));
+        w.WriteNumber("median", Round(Percentile(copy, n, 0.5)));
+        w.WriteNumber("p90", Round(Percentile(copy, n, 0.9)));
+        w.WriteNumber("p99", Round(Percentile(copy, n, 0.99)));
+        w.WriteNumber("max", Round(n > 0 ? copy[n - 1] : 0));
+        w.WriteNumber("mean", Round(n > 0 ? sum / n : 0));
         w.WriteEndObject();
     }
 

@@ -15,6 +15,8 @@ public static class Quality
     public const int Auto = -1;
     /// <summary>The stored setting: <see cref="Auto"/> or absent, or a rung.</summary>
     public const string SettingKey = "quality";
+    /// <summary>The stored setting that remembers the rung the automatic choice last settled on.</summary>
+    public const string ChosenKey = "qualityChosen";
     /// <summary>How much of the window's width and height the 3D view is drawn at on rung 0.</summary>
     public const float LowScale = 0.6f;
 
@@ -34,6 +36,17 @@ public static class Quality
 
     /// <summary>What the run asks for now: the forced rung, else the stored setting.</summary>
     public static int Wanted() => forced is int f ? Parse(f) : Parse(StoredSettings.GetInt(SettingKey, Auto));
+
+    /// <summary>
+    /// Where the automatic choice starts: one rung above the one it settled on last time, so that a machine that
+    /// has not changed pays one short run of slow frames rather than the whole way down, and one that got faster
+    /// climbs a rung a start. The top when nothing usable is stored.
+    /// </summary>
+    public static int StartRung()
+    {
+        int chosen = StoredSettings.GetInt(ChosenKey, Top);
+        return chosen is >= Lowest and <= Top ? Math.Min(Top, chosen + 1) : Top;
+    }
 
     internal static void Reset()
     {

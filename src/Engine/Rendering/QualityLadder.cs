@@ -1,28 +1,43 @@
 namespace Engine.Rendering;
 
 /// <summary>
-/// Chooses the rung from the frame times of the first seconds: it starts at the top, measures a run of frames,
-/// and steps down one rung while their median is over the budget of a 60 Hz frame, then keeps its choice (a rung
-/// that changed back and forth would show as flicker). A forced rung is taken as it is; going back to automatic
-/// measures again from the top.
+/// Chooses the rung from the frame times: it starts at the top, measures a run of frames, and steps down one rung
+/// while most of them are over the budget of a 60 Hz frame. Once it has chosen, it keeps watching in longer runs,
+/// since the first frames (the home screen) cost less than play: a run mostly over budget costs one more rung.
+/// It never climbs back by itself (a rung that changed back and forth would show as flicker). A forced rung is
+/// taken as it is; going back to automatic measures again from the top.
+/// The window starts the first choice from <see cref="Quality.StartRung"/> and stores each rung it settles on.
 /// </summary>
 public sealed class QualityLadder
 {
     /// <summary>A frame's budget at 60 Hz, with a little room: a frame just at 16.7 ms holds 60 fps with vsync.</summary>
     public const double BudgetMs = 1000.0 / 60.0 * 1.15;
     /// <summary>Frames left out after the scene first shows or the rung changes (first uploads, the driver's warm-up).</summary>
-    public const int SettleFrames = 20;
-    /// <summary>Frames whose median decides.</summary>
-    public const int SampleFrames = 30;
+    public const int SettleFrames = 10;
+    /// <summary>Frames that decide the first choice: few, since each step down from the top is paid in slow frames.</summary>
+    public const int SampleFrames = 20;
+    /// <summary>Frames of each later run that is watched once the choice is made (three seconds at 60 fps).</summary>
+    public const int WatchFrames = 180;
+    /// <summary>
+    /// The share of a run's frames that must fit the budget. Judging most frames rather than the median keeps a
+    /// rung whose median just fits but whose every other frame drops one; the rest leaves room for hitches (a
+    /// level built ahead, a collection).
+    /// </summary>
+    public const double FittingShare = 0.8;
 
-    private readonly double[] _samples = new double[SampleFrames];
+    private readonly double[] _samples = new double[WatchFrames];
+    private readonly double[] _sorted = new double[WatchFrames];
     private int _count;
     private int _skip = SettleFrames;
     private int _wanted = int.MinValue;
+    private int _start;
+
+    /// <param name="start">The rung the first automatic choice starts from; any later one starts at the top.</param>
+    public QualityLadder(int start = Quality.Top) => _start = Math.Clamp(start, Quality.Lowest, Quality.Top);
 
     public int rung { get; private set; } = Quality.Top;
 
-    /// <summary>True once the automatic choice is made (or a rung is forced).</summary>
+    /// <summary>True once the automatic choice is made (or a rung is forced); a later step down keeps it true.</summary>
     public bool settled { get; private set; }
 
     /// <summary>
@@ -35,24 +50,30 @@ public sealed class QualityLadder
         if (wanted != _wanted)
         {
             _wanted = wanted;
-            rung = wanted == Quality.Auto ? Quality.Top : wanted;
+            rung = wanted == Quality.Auto ? _start : wanted;
+            if (wanted == Quality.Auto) _start = Quality.Top;
             settled = wanted != Quality.Auto;
             Restart();
         }
-        if (settled || !sceneShown) return rung;
+        if (wanted != Quality.Auto || !sceneShown) return rung;
         if (_skip > 0)
         {
             _skip--;
             return rung;
         }
         _samples[_count++] = ms;
-        if (_count < SampleFrames) return rung;
-        if (Median(_samples) > BudgetMs && rung > Quality.Lowest)
+        if (_count < (settled ? WatchFrames : SampleFrames)) return rung;
+        bool over = Fitting(_count) > BudgetMs;
+        if (over && rung > Quality.Lowest)
         {
             rung--;
             Restart();
         }
-        else settled = true;
+        else
+        {
+            settled = true;
+            _count = 0;
+        }
         return rung;
     }
 
@@ -62,11 +83,12 @@ public sealed class QualityLadder
         _skip = SettleFrames;
     }
 
-    private static double Median(double[] values)
+    /// <summary>The time that the fitting share of the first <paramref name="n"/> samples stays within.</summary>
+    private double Fitting(int n)
     {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        int n = sorted.Length;
-        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2;
+        Array.Copy(_samples, _sorted, n);
+        Array.Sort(_sorted, 0, n);
+        int rank = (int)Math.Ceiling(FittingShare * n);
+        return _sorted[Math.Clamp(rank - 1, 0, n - 1)];
     }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Core;
 using Engine.Templates;
 
@@ -72,12 +71,8 @@ public static class StageTemplates
     }
 
     /// <summary>The controller's ball template (<c>GameManager.instance.preBall</c>), or null while there is none.</summary>
-    private static GameObject? ControllerBall()
-    {
-        var type = FindGameType("GameManager");
-        var instance = type?.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null);
-        return instance == null ? null : type!.GetField("preBall", BindingFlags.Public | BindingFlags.Instance)?.GetValue(instance) as GameObject;
-    }
+    // Asked once per ball a file places, so it reads the field directly.
+    private static GameObject? ControllerBall() => Game.GameManager.instance?.preBall;
 
     /// <summary>Every template path the game can load: the stages table's, the drawn ones above level 50, the bonus ones and the emoji stage.</summary>
     public static IReadOnlyList<string> AllPaths { get; } =

@@ -96,28 +96,32 @@ public sealed class BannerAds
 
     internal void Tick(float dt)
     {
+        // Runs every frame: the answers' captures live in their own blocks, so a frame with nothing to say allocates nothing.
         foreach (var slot in _slots.Values)
         {
             if (!slot.loaded || !slot.wanted) continue;
             if (!slot.impressed)
             {
                 slot.impressed = true;
-                slot.info = _network.NewInfo(AdFormat.Banner, slot.unitId, "");
-                var info = slot.info;
-                _network.Answer(_listener, l => l.onAdImpress(slot.unitId, info));
+                var info = slot.info = _network.NewInfo(AdFormat.Banner, slot.unitId, "");
+                string unit = slot.unitId;
+                _network.Answer(_listener, l => l.onAdImpress(unit, info));
             }
             slot.sinceRefresh += dt;
             if (slot.sinceRefresh < _network.options.bannerRefreshSeconds) continue;
             slot.sinceRefresh = 0;
             if (_network.options.offline)
             {
-                _network.Answer(_listener, l => l.onAdAutoRefreshFail(slot.unitId, AdNetwork.CodeOffline, "no network connection"));
+                string unit = slot.unitId;
+                _network.Answer(_listener, l => l.onAdAutoRefreshFail(unit, AdNetwork.CodeOffline, "no network connection"));
                 continue;
             }
             slot.creative++;
-            slot.info = _network.NewInfo(AdFormat.Banner, slot.unitId, "");
-            var refreshed = slot.info;
-            _network.Answer(_listener, l => l.onAdAutoRefresh(slot.unitId, refreshed));
+            {
+                var info = slot.info = _network.NewInfo(AdFormat.Banner, slot.unitId, "");
+                string unit = slot.unitId;
+                _network.Answer(_listener, l => l.onAdAutoRefresh(unit, info));
+            }
         }
     }
 
