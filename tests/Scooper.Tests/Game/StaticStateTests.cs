@@ -75,6 +75,10 @@ public class StaticStateTests
         ["Engine.Rendering.RenderSettings.fogStart"] = ("engine", ""),
         // The window's: one native window library per process, whose state these mirror.
         ["Engine.Raylib.CursorControl.s_shown"] = ("process", "mirrors the native cursor, which outlives a world"),
+        ["Engine.Raylib.DesktopBackend.s_monitorIn"] = ("process", "frames until the native window's monitor is asked again"),
+        ["Engine.Raylib.DesktopBackend.s_lastWidth"] = ("process", "the native window's size when its monitor was last asked"),
+        ["Engine.Raylib.DesktopBackend.s_lastHeight"] = ("process", "the native window's size when its monitor was last asked"),
+        ["Engine.Raylib.DesktopBackend.s_lastFull"] = ("process", "the native window's mode when its monitor was last asked"),
         ["Engine.Raylib.DesktopChecks.s_quiet"] = ("process", "the sound library is quietened once"),
         ["Engine.Raylib.Gamepad.s_announced"] = ("process", "the pad is named in the log once a run"),
         ["Engine.Raylib.Gamepad.s_last"] = ("process", "the pad as read last frame, read afresh each frame"),
