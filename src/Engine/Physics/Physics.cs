@@ -23,6 +23,12 @@ public static class Physics
     /// <summary>Steps the world on Jitter's worker threads.</summary>
     public static bool multithreaded { get; set; } = true;
 
+    /// <summary>
+    /// Passes a step makes to find where swept (continuous) bodies first hit. One stops a fast ball at a wall; each
+    /// further pass costs as much again for every swept body beside a pile, and catches only hits after a bounce.
+    /// </summary>
+    public static int sweepPasses { get; set; } = 1;
+
     /// <summary>Whether queries report trigger colliders unless told otherwise.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
@@ -95,6 +101,7 @@ public static class Physics
         gravity = new Vector3(0f, -9.81f, 0f);
         deterministic = true;
         multithreaded = true;
+        sweepPasses = 1;
         queriesHitTriggers = true;
         Array.Clear(s_ignore);
     }

@@ -101,6 +101,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         if (!_world.Gravity.Equals(g)) _world.Gravity = g;
         var mode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         if (_world.SolveMode != mode) _world.SolveMode = mode;
+        int passes = Math.Max(1, Physics.sweepPasses);
+        if (_world.CcdIterations != passes) _world.CcdIterations = passes;
     }
 
     // The frame ----------------------------------------------------------------------------------

@@ -276,19 +276,40 @@ public class Ball : Behaviour
         // Swept while it flies, so it stops at the tray's walls instead of passing through them.
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
         rigidbody.velocity = new Vector3(a, 0f, b);
+        if (!_flying) _layerBefore = gameObject.layer;
+        Physics.IgnoreLayerCollision(KickedLayer, KickedLayer);
+        gameObject.layer = KickedLayer;
         _flying = true;
+        _kickedAtY = transform.position.Y;
     }
 
-    /// <summary>Below this speed a kicked ball has landed and goes back to plain contacts, which cost far less.</summary>
-    public const float LandedSpeed = 3f;
+    /// <summary>
+    /// Kicked balls fly on this layer, through one another: a scoopful in the air then costs sweeps and contacts
+    /// against the tray, the road and the balls already landed, not between every pair of its own balls.
+    /// </summary>
+    public const int KickedLayer = 8;
+
+    /// <summary>
+    /// Below this speed a kicked ball goes back to plain contacts, which cost far less: a step at it moves 0.1, less
+    /// than the smallest ball's radius plus half the tray's thinnest wall, so no step carries a ball through one.
+    /// </summary>
+    public const float LandedSpeed = 5f;
+
+    /// <summary>A kicked ball this far below where it was kicked has gone over the road's edge, where no wall needs it swept.</summary>
+    public const float OffRoadDrop = 1f;
 
     private bool _flying;
+    private float _kickedAtY;
+    private int _layerBefore;
 
     protected override void FixedUpdate()
     {
-        if (!_flying || rigidbody == null || rigidbody.velocity.LengthSquared() >= LandedSpeed * LandedSpeed) return;
+        if (!_flying || rigidbody == null) return;
+        bool fast = rigidbody.velocity.LengthSquared() >= LandedSpeed * LandedSpeed;
+        if (fast && transform.position.Y > _kickedAtY - OffRoadDrop) return;
         _flying = false;
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Discrete;
+        gameObject.layer = _layerBefore;
     }
 
     /// <summary>Held: the grippy surface, and never again pulled by the magnet.</summary>
