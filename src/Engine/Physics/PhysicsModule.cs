@@ -23,9 +23,10 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
 
     /// <summary>
     /// Waking Jitter's workers costs more than a small or resting world's step; the reproducible solver gives the
-    /// same result either way.
+    /// same result either way. A new level's 200-odd waking balls step in a few milliseconds on one core, while
+    /// on a busy machine the workers can keep a step waiting for tens.
     /// </summary>
-    public const int MultithreadFrom = 200;
+    public const int MultithreadFrom = 500;
 
     /// <summary>Tests pin the step to one thread or to the workers; null decides by the world's size.</summary>
     internal bool? forceThreads;
