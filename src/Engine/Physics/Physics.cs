@@ -29,6 +29,15 @@ public static class Physics
     /// </summary>
     public static int sweepPasses { get; set; } = 1;
 
+    /// <summary>
+    /// Pairs closing slower than this (units/s, rotation included) are not swept, even with a swept body among them:
+    /// a step at a low speed cannot carry one through the other.
+    /// </summary>
+    public static float sweepFromSpeed { get; set; } = DefaultSweepFromSpeed;
+
+    /// <summary>Jitter's own: only pairs at rest are left out.</summary>
+    public const float DefaultSweepFromSpeed = 0.1f;
+
     /// <summary>Whether queries report trigger colliders unless told otherwise.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
@@ -102,6 +111,7 @@ public static class Physics
         deterministic = true;
         multithreaded = true;
         sweepPasses = 1;
+        sweepFromSpeed = DefaultSweepFromSpeed;
         queriesHitTriggers = true;
         Array.Clear(s_ignore);
     }

@@ -104,6 +104,8 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         if (_world.SolveMode != mode) _world.SolveMode = mode;
         int passes = Math.Max(1, Physics.sweepPasses);
         if (_world.CcdIterations != passes) _world.CcdIterations = passes;
+        float sweepFrom = MathF.Max(0f, Physics.sweepFromSpeed);
+        if (_world.CcdVelocityThreshold != sweepFrom) _world.CcdVelocityThreshold = sweepFrom;
     }
 
     // The frame ----------------------------------------------------------------------------------

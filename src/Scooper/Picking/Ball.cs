@@ -276,22 +276,17 @@ public class Ball : Behaviour
         // Swept while it flies, so it stops at the tray's walls instead of passing through them.
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
         rigidbody.velocity = new Vector3(a, 0f, b);
-        if (!_flying) _layerBefore = gameObject.layer;
-        Physics.IgnoreLayerCollision(KickedLayer, KickedLayer);
-        gameObject.layer = KickedLayer;
+        // Not against what it closes on slower than a landed ball: a scoopful kicked together mostly drifts apart
+        // slowly, and those pairs were most of the sweeping.
+        Physics.sweepFromSpeed = LandedSpeed;
         _flying = true;
         _kickedAtY = transform.position.Y;
     }
 
     /// <summary>
-    /// Kicked balls fly on this layer, through one another: a scoopful in the air then costs sweeps and contacts
-    /// against the tray, the road and the balls already landed, not between every pair of its own balls.
-    /// </summary>
-    public const int KickedLayer = 8;
-
-    /// <summary>
     /// Below this speed a kicked ball goes back to plain contacts, which cost far less: a step at it moves 0.1, less
     /// than the smallest ball's radius plus half the tray's thinnest wall, so no step carries a ball through one.
+    /// Two balls closing slower than this are not swept either, for the same reason.
     /// </summary>
     public const float LandedSpeed = 5f;
 
@@ -300,7 +295,6 @@ public class Ball : Behaviour
 
     private bool _flying;
     private float _kickedAtY;
-    private int _layerBefore;
 
     protected override void FixedUpdate()
     {
@@ -309,7 +303,6 @@ public class Ball : Behaviour
         if (fast && transform.position.Y > _kickedAtY - OffRoadDrop) return;
         _flying = false;
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Discrete;
-        gameObject.layer = _layerBefore;
     }
 
     /// <summary>Held: the grippy surface, and never again pulled by the magnet.</summary>
