@@ -284,11 +284,12 @@ public class Ball : Behaviour
     }
 
     /// <summary>
-    /// Below this speed a kicked ball goes back to plain contacts, which cost far less: a step at it moves 0.1, less
-    /// than the smallest ball's radius plus half the tray's thinnest wall, so no step carries a ball through one.
-    /// Two balls closing slower than this are not swept either, for the same reason.
+    /// Below this speed a kicked ball goes back to plain contacts, which cost far less: a step at it moves 0.06, half of
+    /// what a step needs to carry a ball through the tray's thinnest wall (the smallest ball's radius and half the
+    /// wall, 0.13). Two balls closing slower than this are not swept either, for the same reason. Ending sooner
+    /// would change the gate's count, which each touch of the tray adds to.
     /// </summary>
-    public const float LandedSpeed = 5f;
+    public const float LandedSpeed = 3f;
 
     /// <summary>A kicked ball this far below where it was kicked has gone over the road's edge, where no wall needs it swept.</summary>
     public const float OffRoadDrop = 1f;
