@@ -63,8 +63,10 @@ public sealed class CommandLine
                                objects and physics bodies, the managed memory;
                                the exit code is 3 when the run went wrong (an exception, a leak, a stall)
           --frame-stats PATH   write to PATH as JSON: each frame's milliseconds (median, p90, p99, max) of the
-                               simulation, the drawing and the whole frame, counted from the home screen on;
-                               the time from start to the first frame of the home screen; the peak memory
+                               simulation, the drawing and the whole frame, counted from the home screen on
+                               (the autopilot's and the run report's own work is left out of the simulation
+                               and given apart); the time from start to the first frame of the home screen;
+                               the peak memory
           --fps-cap N          in the window, draw at most N frames a second (1 or more), as a slow machine would
           --quality N|auto     draw at quality rung N for this run (0 lowest, 3 the full look), or choose it from
                                the first seconds' frame times (auto), whatever the stored setting says

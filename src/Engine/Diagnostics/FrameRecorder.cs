@@ -11,8 +11,10 @@ public sealed class FrameRecorder
 {
     private static readonly double MsPerTick = 1000.0 / Stopwatch.Frequency;
 
-    private float[] _sim = new float[8192], _draw = new float[8192], _whole = new float[8192];
+    private float[] _sim = new float[8192], _draw = new float[8192], _whole = new float[8192], _tool = new float[8192];
     private int _count, _before;
+    private long _toolTicks;
+    private bool _hadTools;
     private bool _measuring;
     private bool _drawn;
     private readonly List<string> _pending = [];
@@ -59,12 +61,15 @@ public sealed class FrameRecorder
 
     /// <summary>
     /// Records one finished frame, in <see cref="Stopwatch"/> ticks: its simulation, its drawing (0 without a window)
-    /// and the whole frame without any wait for the frame rate.
+    /// and the whole frame without any wait for the frame rate. The tools' time added since the last frame is taken
+    /// out of its simulation (not out of the whole).
     /// </summary>
     public void AddFrame(long simTicks, long drawTicks, long wholeTicks)
     {
         if (_firstFrameMs < 0) _firstFrameMs = SinceProcessStartMs;
         if (drawTicks > 0) _drawn = true;
+        long toolTicks = Math.Min(_toolTicks, simTicks);
+        _toolTicks = 0;
         if (_measuring)
         {
             if (_count == _sim.Length)
@@ -72,8 +77,11 @@ public sealed class FrameRecorder
                 Array.Resize(ref _sim, _count * 2);
                 Array.Resize(ref _draw, _count * 2);
                 Array.Resize(ref _whole, _count * 2);
+                Array.Resize(ref _tool, _count * 2);
             }
-            _sim[_count] = (float)(simTicks * MsPerTick);
+            _sim[_count] = (float)((simTicks - toolTicks) * MsPerTick);
+            _tool[_count] = (float)(toolTicks * MsPerTick);
+            if (toolTicks > 0) _hadTools = true;
             _draw[_count] = (float)(drawTicks * MsPerTick);
             _whole[_count] = (float)(wholeTicks * MsPerTick);
             _count++;
@@ -87,6 +95,15 @@ public sealed class FrameRecorder
             _nextSample = now + Stopwatch.Frequency;
             SampleMemory();
         }
+    }
+
+    /// <summary>
+    /// Time a measuring tool spent within the frame being run; it is taken out of that frame's simulation and
+    /// written apart (see <see cref="FrameStats.EndTool"/>).
+    /// </summary>
+    public void AddToolTicks(long ticks)
+    {
+        if (ticks > 0) _toolTicks += ticks;
     }
 
     private void ResolveMarks()
@@ -139,6 +156,7 @@ public sealed class FrameRecorder
         w.WriteNumber("framesBefore", _before);
         if (measureFrom != null) w.WriteString("measuredFrom", measureFrom);
         Times(w, "simMs", _sim);
+        if (_hadTools) Times(w, "toolMs", _tool);
         if (_drawn) Times(w, "drawMs", _draw);
         Times(w, "frameMs", _whole);
         Slowest(w, 8);
@@ -176,6 +194,7 @@ public sealed class FrameRecorder
             w.WriteStartObject();
             w.WriteNumber("frame", i);
             w.WriteNumber("sim", Round(_sim[i]));
+            if (_hadTools) w.WriteNumber("tool", Round(_tool[i]));
             if (_drawn) w.WriteNumber("draw", Round(_draw[i]));
             w.WriteNumber("whole", Round(_whole[i]));
             w.WriteEndObject();

@@ -24,6 +24,21 @@ public static class Physics
     /// <summary>Steps a large world on Jitter's worker threads, while <see cref="deterministic"/> is off.</summary>
     public static bool multithreaded { get; set; } = true;
 
+    /// <summary>
+    /// Passes a step makes to find where swept (continuous) bodies first hit. One stops a fast ball at a wall; each
+    /// further pass costs as much again for every swept body beside a pile, and catches only hits after a bounce.
+    /// </summary>
+    public static int sweepPasses { get; set; } = 1;
+
+    /// <summary>
+    /// Pairs closing slower than this (units/s, rotation included) are not swept, even with a swept body among them:
+    /// a step at a low speed cannot carry one through the other.
+    /// </summary>
+    public static float sweepFromSpeed { get; set; } = DefaultSweepFromSpeed;
+
+    /// <summary>Jitter's own: only pairs at rest are left out.</summary>
+    public const float DefaultSweepFromSpeed = 0.1f;
+
     /// <summary>Whether queries report trigger colliders unless told otherwise.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
@@ -96,6 +111,8 @@ public static class Physics
         gravity = new Vector3(0f, -9.81f, 0f);
         deterministic = true;
         multithreaded = true;
+        sweepPasses = 1;
+        sweepFromSpeed = DefaultSweepFromSpeed;
         queriesHitTriggers = true;
         Array.Clear(s_ignore);
     }

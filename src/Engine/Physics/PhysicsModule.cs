@@ -22,10 +22,11 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
     public const int ContactEndDelaySteps = 3;
 
     /// <summary>
-    /// Waking Jitter's workers costs more than a small or resting world's step; a world that need not replay
-    /// (<see cref="Physics.deterministic"/> off) steps on them from this many bodies awake.
+    /// Waking Jitter's workers costs more than a small or resting world's step: a new level's 200-odd waking balls
+    /// step in a few milliseconds on one core, while on a busy machine the workers can keep a step waiting for tens.
+    /// A world that need not replay (<see cref="Physics.deterministic"/> off) steps on them from this many bodies awake.
     /// </summary>
-    public const int MultithreadFrom = 200;
+    public const int MultithreadFrom = 500;
 
     /// <summary>Tests pin the step to one thread or to the workers; null decides by the world's size.</summary>
     internal bool? forceThreads;
@@ -101,6 +102,10 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
         if (!_world.Gravity.Equals(g)) _world.Gravity = g;
         var mode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         if (_world.SolveMode != mode) _world.SolveMode = mode;
+        int passes = Math.Max(1, Physics.sweepPasses);
+        if (_world.CcdIterations != passes) _world.CcdIterations = passes;
+        float sweepFrom = MathF.Max(0f, Physics.sweepFromSpeed);
+        if (_world.CcdVelocityThreshold != sweepFrom) _world.CcdVelocityThreshold = sweepFrom;
     }
 
     // The frame ----------------------------------------------------------------------------------

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Ui;
 using Scooper.Ads.Network;
 using Scooper.Game;
@@ -86,6 +87,14 @@ public sealed class Autopilot : Behaviour
     protected override void OnDisable() => Release();
 
     protected override void Update()
+    {
+        // Planning is the pilot's own thinking, not the game's: kept out of the measured simulation.
+        long started = FrameStats.BeginTool();
+        try { Pilot(); }
+        finally { FrameStats.EndTool(started); }
+    }
+
+    private void Pilot()
     {
         _clickCooldown -= Time.unscaledDeltaTime;
         var game = GameManager.instance;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Physics;
 using Scooper.Game;
 using Scooper.Levels;
@@ -70,6 +72,14 @@ public sealed class SoakRun : Behaviour
     protected override void Start() => _lastProgress = Time.time;
 
     protected override void Update()
+    {
+        // Watching, and above all the memory readings, are the measurement's own work, not the game's.
+        long started = FrameStats.BeginTool();
+        try { Watch(); }
+        finally { FrameStats.EndTool(started); }
+    }
+
+    private void Watch()
     {
         report.levelsAsked = levels;
         var game = GameManager.instance;

@@ -276,17 +276,32 @@ public class Ball : Behaviour
         // Swept while it flies, so it stops at the tray's walls instead of passing through them.
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Continuous;
         rigidbody.velocity = new Vector3(a, 0f, b);
+        // Not against what it closes on slower than a landed ball: a scoopful kicked together mostly drifts apart
+        // slowly, and those pairs were most of the sweeping.
+        Physics.sweepFromSpeed = LandedSpeed;
         _flying = true;
+        _kickedAtY = transform.position.Y;
     }
 
-    /// <summary>Below this speed a kicked ball has landed and goes back to plain contacts, which cost far less.</summary>
+    /// <summary>
+    /// Below this speed a kicked ball goes back to plain contacts, which cost far less: a step at it moves 0.06, half of
+    /// what a step needs to carry a ball through the tray's thinnest wall (the smallest ball's radius and half the
+    /// wall, 0.13). Two balls closing slower than this are not swept either, for the same reason. Ending sooner
+    /// would change the gate's count, which each touch of the tray adds to.
+    /// </summary>
     public const float LandedSpeed = 3f;
 
+    /// <summary>A kicked ball this far below where it was kicked has gone over the road's edge, where no wall needs it swept.</summary>
+    public const float OffRoadDrop = 1f;
+
     private bool _flying;
+    private float _kickedAtY;
 
     protected override void FixedUpdate()
     {
-        if (!_flying || rigidbody == null || rigidbody.velocity.LengthSquared() >= LandedSpeed * LandedSpeed) return;
+        if (!_flying || rigidbody == null) return;
+        bool fast = rigidbody.velocity.LengthSquared() >= LandedSpeed * LandedSpeed;
+        if (fast && transform.position.Y > _kickedAtY - OffRoadDrop) return;
         _flying = false;
         rigidbody.collisionDetectionMode = CollisionDetectionMode.Discrete;
     }
