@@ -63,6 +63,8 @@ public class StaticStateTests
         ["Engine.Physics.Physics.gravity"] = ("engine", ""),
         ["Engine.Physics.Physics.multithreaded"] = ("engine", ""),
         ["Engine.Physics.Physics.queriesHitTriggers"] = ("engine", ""),
+        ["Engine.Physics.Physics.sweepFromSpeed"] = ("engine", ""),
+        ["Engine.Physics.Physics.sweepPasses"] = ("engine", ""),
         ["Engine.Physics.Physics.t_results"] = ("process", "[ThreadStatic]: a query's scratch list, emptied by each query"),
         ["Engine.Physics.PhysicsWarmUp.s_started"] = ("process", "compiling the contact code once is all it does"),
         ["Engine.Rendering.Quality.forced"] = ("engine", ""),
