@@ -10,8 +10,7 @@ namespace Window.Tests;
 /// and the level goes on past the gate; offline CONTINUE does nothing and NO THANKS still restarts the level. Each
 /// step is checked on the game's log and kept as a screenshot in TestResults/screenshots/ads.
 /// </summary>
-[Collection("Display")]
-public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-ads-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "ads");
@@ -130,9 +129,9 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
 
             // A drag to the right starts the run, a second one and the right arrow take the picker to the edge, past
             // most balls.
-            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20);
             Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)));
-            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20);
             game.X.HoldKey(game.Window, "Right", 3000);
             game.X.MoveTo(game.Window, Rest);
 

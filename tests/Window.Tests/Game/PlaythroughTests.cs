@@ -10,8 +10,7 @@ namespace Window.Tests;
 /// level-complete screen and the next level. Each step is checked on the game's log and kept as a screenshot in
 /// TestResults/screenshots/playthrough.
 /// </summary>
-[Collection("Display")]
-public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-play-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "playthrough");
@@ -59,10 +58,10 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                 Assert.True(home.Brightness(0, 0, 540, 960) > 30);
 
                 // A drag to the right starts the run and keeps the picker at the edge, past most balls.
-                x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+                x.Drag(window, new(60, 430), new(520, 430), steps: 20);
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
                 // More drags keep the picker at the edge, where the road ends its moves.
-                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20);
                 Shot(window, "03-driving.png");
 
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60)), "the first gate never decided");

@@ -8,8 +8,7 @@ namespace Window.Tests;
 /// level's colour on it and on the road behind it. Levels 1, 5 (a bonus level) and 26 (the road colours come round every 25 levels) are
 /// kept as screenshots in TestResults/screenshots/levels.
 /// </summary>
-[Collection("Display")]
-public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-look-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "levels");

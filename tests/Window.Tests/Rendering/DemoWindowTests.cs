@@ -15,8 +15,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-[Collection("Display")]
-public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-window-").FullName;
 
@@ -82,7 +81,7 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
             var window = x.FindWindow(TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
             Thread.Sleep(1500); // the first frames are slow while shaders compile
-            x.Drag(window, new(100, 500), new(400, 520), steps: 8, stepMs: 80);
+            x.Drag(window, new(100, 500), new(400, 520), steps: 8);
             Thread.Sleep(800);
             x.Click(window, new(270, 700));
             x.Key(window, "F3");
