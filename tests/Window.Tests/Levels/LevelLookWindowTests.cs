@@ -19,7 +19,8 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
         catch (IOException) { }
     }
 
-    [WindowFact]
+    // It finds its window with xdotool, to wait on the window's frames.
+    [DrivingFact]
     public void Levels_show_water_city_their_own_colours_and_the_next_road_beyond_the_tunnel()
     {
         Assert.True(display.Display != null, display.Problem);
@@ -37,16 +38,16 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
                 var window = x.FindWindow(TimeSpan.FromSeconds(30));
                 Assert.NotNull(window);
                 Assert.True(GameLog.WaitFor(log, $"Soak: level {level} stage 1 playing", TimeSpan.FromSeconds(90)), $"level {level} never started");
-                Thread.Sleep(3000);
+                x.GameTime(window, 3000);
                 shots[$"{level}"] = Shot(window, $"level-{level}.png");
                 if (level != 1) continue;
 
                 // On to the end of the level: the tunnel, and the next road behind it.
                 Assert.True(GameLog.WaitFor(log, "Soak: level 1 gate 3 passed", TimeSpan.FromSeconds(240)), "level 1 was not played through");
-                Thread.Sleep(1500);
+                x.GameTime(window, 1500);
                 shots["tunnel"] = Shot(window, "level-1-tunnel.png");
                 Assert.True(GameLog.WaitFor(log, "Soak: level 2 ready", TimeSpan.FromSeconds(120)), "level 2 never came");
-                Thread.Sleep(500);
+                x.GameTime(window, 500);
                 shots["2"] = Shot(window, "level-2.png");
             }
             finally

@@ -116,19 +116,27 @@ public sealed class XDo(string display)
 
     /// <summary>
     /// Gives the window the keyboard focus and holds a key down, as a player steering with the arrows does, for
-    /// <paramref name="ms"/> of the game's time: the wall's time, and as many frames as a tenth of a second each,
-    /// since the game's clock takes no more than that from a slow frame.
+    /// <paramref name="ms"/> of the game's clock.
     /// </summary>
     public void HoldKey(string window, string key, int ms)
     {
         Run("windowfocus", "--sync", window);
+        Run("keydown", key);
+        GameTime(window, ms);
+        Run("keyup", key);
+        Frames(window, 1);
+    }
+
+    /// <summary>
+    /// Lets at least <paramref name="ms"/> of the game's clock pass: the wall's time, and as many frames as a tenth
+    /// of a second each, since the game's clock takes no more than that from a slow frame.
+    /// </summary>
+    public void GameTime(string window, int ms)
+    {
         using var shown = Window.Tests.Frames.Watch(display, window);
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        Run("keydown", key);
         Shown(shown, (ms + 99) / 100);
         while (clock.ElapsedMilliseconds < ms) Shown(shown, 1);
-        Run("keyup", key);
-        Shown(shown, 1);
     }
 
     /// <summary>

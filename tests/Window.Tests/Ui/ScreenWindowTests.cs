@@ -181,10 +181,5 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
 /// <summary>A theory that needs an X display, skipped as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        bool own = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!own && DisplayFixture.FindOnPath("Xvfb") == null)
-            Skip = "No X display and no Xvfb: install the xvfb package (./test.sh does it when run as root) to run the window tests.";
-    }
+    public WindowTheoryAttribute() => Skip = WindowSkip.Reason(drives: false);
 }
