@@ -39,6 +39,8 @@ public sealed class InputState
     // the way from one to the other.
     private Vector2 _lastPointer, _framePointer, _stepFrom;
     private bool _hasLastPointer;
+    // Kept apart from buttonDown, which whatever takes the press (an advert over the game) may clear before the steps.
+    private bool _pressedThisFrame;
     // A frame that replays a queued press shows the pointer where that press was; the live position comes back after.
     private Vector2 _livePointer, _replayedPointer;
     private bool _replaying;
@@ -77,6 +79,7 @@ public sealed class InputState
             buttonHeld[e.button] = e.down;
             if (e.down) buttonDown[e.button] = true;
             else buttonUp[e.button] = true;
+            if (e.down && e.button == 0) _pressedThisFrame = true;
             changed[e.button] = true;
             last = e;
         }
@@ -97,7 +100,7 @@ public sealed class InputState
     {
         _framePointer = pointerPosition;
         // A press starts where it lands; the way there was no drag.
-        bool continued = _hasLastPointer && buttonHeld[0] && !buttonDown[0];
+        bool continued = _hasLastPointer && buttonHeld[0] && !buttonDown[0] && !_pressedThisFrame;
         _stepFrom = continued ? _lastPointer : pointerPosition;
     }
 
@@ -118,6 +121,7 @@ public sealed class InputState
         }
         _lastPointer = pointerPosition;
         _hasLastPointer = true;
+        _pressedThisFrame = false;
         Array.Clear(buttonDown);
         Array.Clear(buttonUp);
         keysDown.Clear();
