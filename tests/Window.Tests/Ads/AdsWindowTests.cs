@@ -131,10 +131,10 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
             game.Redrawn();
 
             // A drag to the right starts the run, a second one and the right arrow take the picker to the edge, past
-            // most balls.
-            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20);
+            // most balls. Long steps, as in the playthrough: a slow frame's five physics steps share each one.
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 4);
             Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(30)));
-            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20);
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 4);
             game.X.HoldKey(game.Window, "Right", 3000);
             game.X.MoveTo(game.Window, Rest);
 
@@ -163,13 +163,18 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
     }
 
     /// <summary>
-    /// Whether the game-over screen's NO THANKS shows: its white letters left and right of the road's middle line,
-    /// which the picture leaves out.
+    /// Whether the game-over screen is up and still with its NO THANKS: the card at its size (it grows in from
+    /// larger, CONTINUE's white letters passing where NO THANKS shows), and white letters on the dark road left and
+    /// right of its middle line (which the regions leave out), with no button's green among them.
     /// </summary>
     internal static bool NoThanksShown(WindowShot.Shot s)
     {
         static bool White((byte r, byte g, byte b) p) => p.r > 200 && p.g > 200 && p.b > 200;
-        return s.Count(200, 748, 258, 774, White) > 40 && s.Count(283, 748, 340, 774, White) > 40;
+        static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
+        bool cardAtRest = s.Count(46, 300, 52, 600, White) < 20 && s.Count(64, 300, 70, 600, White) > 6 * 300 * 0.9;
+        int left = s.Count(200, 748, 258, 774, White), right = s.Count(283, 748, 340, 774, White);
+        bool letters = left is > 40 and < 600 && right is > 40 and < 600 && s.Count(200, 740, 340, 780, Green) == 0;
+        return cardAtRest && letters;
     }
 
     private WindowShot.Shot Shot(GuiSession game, string name) => WindowShot.Take(display.Display!, game.Window, Shots, name);

@@ -54,11 +54,13 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                 var home = Shot(window, "02-home.png");
                 Assert.True(home.Brightness(0, 0, 540, 960) > 30);
 
-                // A drag to the right starts the run and keeps the picker at the edge, past most balls.
-                x.Drag(window, new(60, 430), new(520, 430), steps: 20);
+                // A drag to the right starts the run and keeps the picker at the edge, past most balls. Its steps are
+                // long: a slow frame's five physics steps share a frame's move, and a run starts on more than 5
+                // pixels in one of them.
+                x.Drag(window, new(60, 430), new(520, 430), steps: 4);
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(30)), "the drag did not start the run");
                 // More drags keep the picker at the edge, where the road ends its moves.
-                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20);
+                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 4);
                 Shot(window, "03-driving.png");
 
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60)), "the first gate never decided");

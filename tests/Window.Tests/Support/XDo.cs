@@ -41,7 +41,8 @@ public sealed class XDo(string display)
     {
         using var frames = Window.Tests.Frames.Watch(display, window);
         MoveTo(window, p);
-        Shown(frames, 1);
+        // The first frame shown may have read the input before the move: the second has seen it.
+        Shown(frames, 2);
         Run("mousedown", "1");
         Shown(frames, holdFrames);
         Run("mouseup", "1");
@@ -67,13 +68,14 @@ public sealed class XDo(string display)
 
     /// <summary>
     /// Presses at <paramref name="from"/>, moves in <paramref name="steps"/> steps to <paramref name="to"/>, each
-    /// seen by <paramref name="framesPerStep"/> frames of its own, and lets go.
+    /// seen by <paramref name="framesPerStep"/> frames of its own, and lets go. A slow frame runs up to five physics
+    /// steps, which share its move: the picker sees a fifth of a step's pixels in each.
     /// </summary>
     public void Drag(string window, Vector2 from, Vector2 to, int steps = 10, int framesPerStep = 1)
     {
         using var frames = Window.Tests.Frames.Watch(display, window);
         MoveTo(window, from);
-        Shown(frames, 1);
+        Shown(frames, 2);
         Run("mousedown", "1");
         // Held still for a frame or two, so the press is seen where it happened.
         Shown(frames, 2);

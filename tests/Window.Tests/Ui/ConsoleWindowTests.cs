@@ -92,7 +92,7 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         game.X.Click(game.Window, spot);
         // The third press held until the console shows: 2 seconds of the game's clock, which slow frames stretch.
         game.X.MoveTo(game.Window, spot);
-        game.Redrawn(1);
+        game.Redrawn(2);
         game.X.Press();
         var open = WindowShot.WaitFor(display.Display!, game.Window,
             s => s.Brightness(middle.x0, middle.y0, middle.x1, middle.y1) < before * 0.7, TimeSpan.FromSeconds(60));

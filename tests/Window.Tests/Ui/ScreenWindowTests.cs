@@ -134,7 +134,9 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
             Assert.NotNull(window);
             WaitForScreens(log, "UI Game (Home)");
             x.Frames(window, 3);
-            x.Drag(window, new(200, 560), new(360, 560), steps: 10);
+            // 40 pixels a frame: a slow frame's five physics steps share each move, and the run starts on more than
+            // 5 pixels in one of them.
+            x.Drag(window, new(200, 560), new(360, 560), steps: 4);
             WaitForScreens(log, "UI Game (Game)", seconds: 15);
         }
         finally { Stop(game); }
