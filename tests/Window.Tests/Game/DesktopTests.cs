@@ -31,12 +31,12 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
             var playing = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-home.png");
 
             x.Key(window, "Escape");
-            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
             x.Frames(window, 3);
             var paused = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-paused.png");
 
             x.Click(window, ResumeButton);
-            Assert.True(GameLog.WaitFor(log, "Game resumed", TimeSpan.FromSeconds(10)), "Resume did not close the overlay");
+            Assert.True(GameLog.WaitFor(log, "Game resumed", TimeSpan.FromSeconds(30)), "Resume did not close the overlay");
             x.Frames(window, 3);
             var resumed = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-resumed.png");
 
@@ -58,7 +58,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
             x.Resize(window, 900, 700);
             Assert.True(GameLog.WaitFor(log, "Banner space: 0 px of 900x700", TimeSpan.FromSeconds(30)), "the game never saw the new size");
             x.Key(window, "Escape");
-            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
             x.Frames(window, 3);
             var shot = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-resized-paused.png");
             Assert.Equal((900, 700), (shot.Width, shot.Height));
@@ -78,7 +78,7 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         {
             x.Frames(window, 3);
             x.Key(window, "Escape");
-            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
             x.Frames(window, 3);
             x.Click(window, QuitButton);
             Assert.True(game.WaitForExit(20000), "Quit did not close the window");

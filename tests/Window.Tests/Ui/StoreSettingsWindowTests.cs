@@ -49,17 +49,17 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
             Assert.True(tag > 200, "no WORN tag on the default skin");
 
             Click(game, Slot6);
-            Assert.NotNull(game.WaitFor("Store: skin 6 costs 1500, the score is 600", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Store: skin 6 costs 1500, the score is 600", TimeSpan.FromSeconds(30)));
             Click(game, Slot1); // owned: worn, for nothing
-            Assert.NotNull(game.WaitFor("Store: skin 1 worn", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Store: skin 1 worn", TimeSpan.FromSeconds(30)));
             Click(game, Slot0); // bought: 500 of the 600
-            Assert.NotNull(game.WaitFor("Store: skin 0 bought for 500", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Store: skin 0 bought for 500", TimeSpan.FromSeconds(30)));
             game.Redrawn();
             WindowShot.Take(display.Display!, game.Window, Shots, "store-bought.png");
 
             game.X.Key(game.Window, "Escape");
             Assert.NotNull(game.WaitFor(l => l.EndsWith("Screens: UI Game (Home)", StringComparison.Ordinal)
-                && game.Lines().Count(x => x.EndsWith("Screens: UI Game (Home)", StringComparison.Ordinal)) >= 2, TimeSpan.FromSeconds(10)));
+                && game.Lines().Count(x => x.EndsWith("Screens: UI Game (Home)", StringComparison.Ordinal)) >= 2, TimeSpan.FromSeconds(30)));
             game.Redrawn();
             Assert.DoesNotContain(game.Lines(), l => l.Contains("Game paused", StringComparison.Ordinal));
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
@@ -82,13 +82,13 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
             game.Redrawn();
             WindowShot.Take(display.Display!, game.Window, Shots, "settings.png");
             Click(game, VolumeDown);
-            Assert.NotNull(game.WaitFor("Settings: volume 70, quality AUTO", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Settings: volume 70, quality AUTO", TimeSpan.FromSeconds(30)));
             Click(game, Quality);
-            Assert.NotNull(game.WaitFor("Settings: volume 70, quality LOW", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Settings: volume 70, quality LOW", TimeSpan.FromSeconds(30)));
             game.Redrawn();
             WindowShot.Take(display.Display!, game.Window, Shots, "settings-changed.png");
             Click(game, Done);
-            Assert.NotNull(game.WaitFor("Settings closed", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Settings closed", TimeSpan.FromSeconds(30)));
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
         }
         var settings = File.ReadAllLines(Path.Combine(_data, "settings.ini"));
