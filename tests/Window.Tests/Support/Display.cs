@@ -126,8 +126,17 @@ public static class Game
         return Path.Combine(into, "Scooper.dll");
     }
 
-    /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all.</summary>
-    public static Process Start(string? display, params string[] args) => StartDll(Dll, display, args);
+    /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all. Its output is dropped.</summary>
+    public static Process Start(string? display, params string[] args)
+    {
+        var p = StartDll(Dll, display, args);
+        // Nobody reads these, and a full pipe would stall the game.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
 
     /// <summary>
     /// The drawing's rung the tests' windows use unless they name one: the automatic choice follows the machine's
