@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. Installs what the window tests need when it is missing (as root: Xvfb, Mesa's
-# software OpenGL, xdotool, the fonts), then runs the whole solution's tests.
+# software OpenGL, xdotool, the X damage library they count frames with, the fonts), then runs the whole
+# solution's tests.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -8,6 +9,7 @@ need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 command -v xwininfo >/dev/null 2>&1 || need+=(x11-utils)
+[ -e /usr/lib/x86_64-linux-gnu/libXdamage.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libXdamage.so.1 ] || need+=(libxdamage1)
 [ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need+=(libgl1 libgl1-mesa-dri)
 [ -d /usr/lib/x86_64-linux-gnu/dri ] || [ -d /usr/lib/aarch64-linux-gnu/dri ] || need+=(libgl1-mesa-dri)
 [ -f /usr/share/fonts/truetype/wqy/wqy-microhei.ttc ] || need+=(fonts-wqy-microhei)

@@ -123,15 +123,19 @@ public class InputQueueTests
         Assert.Equal(460f, log.steps[^1].X, 3); // and nothing of the drag is left out
     }
 
-    [Fact]
-    public void The_first_frame_of_a_press_starts_the_drag_where_the_press_landed()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // an advert over the game takes the press before the steps, as its input capture does
+    public void The_first_frame_of_a_press_starts_the_drag_where_the_press_landed(bool takenInFront)
     {
         var (f, log) = World();
         using var _ = f;
         f.host.PointerMove(new Vector2(500, 500)); // hovering far away
         f.host.Frame(0.05f);
         f.host.PointerDown(new Vector2(100, 100));
+        if (takenInFront) Engine.Core.World.Current!.Post(() => Array.Clear(Input.State.buttonDown));
         f.host.Frame(0.05f);
+        Assert.NotEmpty(log.steps);
         Assert.All(log.steps, p => Assert.Equal(new Vector2(100, 100), p));
     }
 

@@ -10,8 +10,7 @@ namespace Window.Tests;
 /// and the level goes on past the gate; offline CONTINUE does nothing and NO THANKS still restarts the level. Each
 /// step is checked on the game's log and kept as a screenshot in TestResults/screenshots/ads.
 /// </summary>
-[Collection("Display")]
-public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-ads-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "ads");
@@ -44,8 +43,10 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.True(before.Brightness(Card.x0, Card.y0, Card.x1, Card.y1) > 150, "no game-over card");
 
         game.X.Click(game.Window, Continue);
-        Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayStart", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(700);
+        Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayStart", TimeSpan.FromSeconds(30)));
+        // The advert is up once its headline is drawn.
+        WindowShot.WaitFor(display.Display!, game.Window, s => Yellow(s, 0, 80, 540, 160) > 300, TimeSpan.FromSeconds(30));
+        game.Redrawn();
         var ad = Shot(game, "online-2-advertisement.png");
         // The house advert over the whole window, its yellow headline near the top, the game-over card gone.
         double covered = Changed(before, ad, (0, 0, 540, 960));
@@ -66,16 +67,16 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
 
         // Closed before its end: the reward was already given.
         game.X.Click(game.Window, AdClose);
-        Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayClosed------isReward:False", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(800);
+        Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdPlayClosed------isReward:False", TimeSpan.FromSeconds(30)));
+        game.Redrawn();
         var after = Shot(game, "online-3-closed.png");
         Assert.True(Changed(ad, after, (0, 0, 540, 960)) > 0.5, "the advert stayed after Close");
 
         // The Close press stays the ad's: the start HUD waits for the player, and steering plays the stage past the gate.
         Assert.Equal(0, game.Lines().Count(l => l.Contains("Soak: level 11 stage 2 playing", StringComparison.Ordinal)));
         game.X.HoldKey(game.Window, "Left", 400);
-        Assert.NotNull(game.WaitFor("Soak: level 11 stage 2 playing", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(500);
+        Assert.NotNull(game.WaitFor("Soak: level 11 stage 2 playing", TimeSpan.FromSeconds(30)));
+        game.Redrawn();
         Shot(game, "online-4-stage-2.png");
         End(game);
     }
@@ -89,9 +90,10 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
 
         int asked = game.Lines().Count(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal));
         game.X.Click(game.Window, Continue);
-        Assert.NotNull(game.WaitFor(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal), TimeSpan.FromSeconds(10)));
+        Assert.NotNull(game.WaitFor(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal), TimeSpan.FromSeconds(30)));
         game.X.MoveTo(game.Window, Rest);
-        Thread.Sleep(1500);
+        // Time for a wrong answer to show: a screen changes on the frame after the press.
+        game.Redrawn(10);
         var still = Shot(game, "offline-2-after-continue.png");
         double changed = Changed(before, still, Card);
         output.WriteLine($"offline continue: {changed:P1} of the card changed");
@@ -102,8 +104,8 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.DoesNotContain(lines, l => l.Contains("Soak: level 11 try 2", StringComparison.Ordinal));
 
         game.X.Click(game.Window, NoThanks);
-        Assert.NotNull(game.WaitFor(Restarted, TimeSpan.FromSeconds(10)));
-        Thread.Sleep(800);
+        Assert.NotNull(game.WaitFor(Restarted, TimeSpan.FromSeconds(30)));
+        game.Redrawn();
         var restarted = Shot(game, "offline-3-restarted.png");
         Assert.True(Changed(before, restarted, Card) > 0.2, "the game-over card stayed after NO THANKS");
         End(game);
@@ -126,20 +128,22 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
                 Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdLoaded------", TimeSpan.FromSeconds(30)));
             else
                 Assert.NotNull(game.WaitFor("Developer onRewardedVideoAdLoadFail", TimeSpan.FromSeconds(30)));
-            Thread.Sleep(1000);
+            game.Redrawn();
 
             // A drag to the right starts the run, a second one and the right arrow take the picker to the edge, past
-            // most balls.
-            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
-            Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)));
-            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+            // most balls. Long steps, as in the playthrough: a slow frame's five physics steps share each one.
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 4);
+            Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(30)));
+            game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 4);
             game.X.HoldKey(game.Window, "Right", 3000);
             game.X.MoveTo(game.Window, Rest);
 
             var gate = game.WaitFor("Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60));
             Assert.True(gate != null, "the first gate never decided");
             Assert.Contains(Failed, gate);
-            Thread.Sleep(2800); // NO THANKS waits 2 seconds
+            // NO THANKS waits 2 seconds of the game's clock.
+            Assert.True(WindowShot.WaitFor(display.Display!, game.Window, NoThanksShown, TimeSpan.FromSeconds(60)) != null, "NO THANKS never showed");
+            game.Redrawn();
             return game;
         }
         catch
@@ -156,6 +160,21 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         foreach (var l in lines.Where(l => l.Contains("Soak: ", StringComparison.Ordinal))) output.WriteLine(l);
         Assert.DoesNotContain(lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
+    }
+
+    /// <summary>
+    /// Whether the game-over screen is up and still with its NO THANKS: the card at its size (it grows in from
+    /// larger, CONTINUE's white letters passing where NO THANKS shows), and white letters on the dark road left and
+    /// right of its middle line (which the regions leave out), with no button's green among them.
+    /// </summary>
+    internal static bool NoThanksShown(WindowShot.Shot s)
+    {
+        static bool White((byte r, byte g, byte b) p) => p.r > 200 && p.g > 200 && p.b > 200;
+        static bool Green((byte r, byte g, byte b) p) => p.g > p.r + 40 && p.g > p.b + 40;
+        bool cardAtRest = s.Count(46, 300, 52, 600, White) < 20 && s.Count(64, 300, 70, 600, White) > 6 * 300 * 0.9;
+        int left = s.Count(200, 748, 258, 774, White), right = s.Count(283, 748, 340, 774, White);
+        bool letters = left is > 40 and < 600 && right is > 40 and < 600 && s.Count(200, 740, 340, 780, Green) == 0;
+        return cardAtRest && letters;
     }
 
     private WindowShot.Shot Shot(GuiSession game, string name) => WindowShot.Take(display.Display!, game.Window, Shots, name);

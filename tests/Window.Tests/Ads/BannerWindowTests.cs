@@ -7,8 +7,7 @@ namespace Window.Tests;
 /// The banner in the real window, portrait, square, landscape and fullscreen: the game logs the strip it keeps
 /// free for the banner ("Banner space: N px of WxH"), and the screenshot shows the picker wholly above that strip.
 /// </summary>
-[Collection("Display")]
-public sealed class BannerWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class BannerWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-banner-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "banner");
@@ -64,7 +63,7 @@ public sealed class BannerWindowTests(DisplayFixture display, ITestOutputHelper 
     private void Check(GuiSession game, int inset, string name)
     {
         // A few frames for the new size to reach the screen.
-        game.Settle(1500);
+        game.Redrawn();
         var shot = WindowShot.Take(display.Display!, game.Window, Shots, name);
         int top = shot.Height - inset;
         output.WriteLine($"{name}: {shot.Width} × {shot.Height}, banner strip from row {top}");

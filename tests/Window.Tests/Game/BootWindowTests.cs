@@ -3,8 +3,7 @@ using Xunit.Abstractions;
 
 namespace Window.Tests;
 
-[Collection("Display")]
-public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-boot-").FullName;
 
@@ -58,7 +57,7 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         using (var game = GuiSession.Start(display.Display!, _data, later))
         {
             Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
-            game.Settle(1500);
+            game.Redrawn(5);
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
             Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Exception") || l.StartsWith("Error"));
         }
@@ -89,12 +88,14 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
     {
         Assert.True(display.Display != null, display.Problem);
         var save = Path.Combine(_data, Global.DB_FILE);
+        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
         void Play(string name)
         {
             using var game = GuiSession.Start(display.Display!, _data, null, "--ads-offline");
             Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
-            game.Settle(3500); // long enough for the save every 3 seconds as well
+            // The save every 3 seconds as well as the one on the way out.
+            Assert.True(game.WaitUntil(() => File.GetLastWriteTimeUtc(save) > longAgo.AddYears(10), TimeSpan.FromSeconds(60)), "the game did not save while it ran");
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
             var lines = game.Lines();
             Assert.DoesNotContain(lines, l => l.StartsWith("Exception") || l.StartsWith("Error"));
@@ -119,7 +120,6 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         unlocked[0] = unlocked[3] = true;
         var progress = Layout(7, 1234, skins, 5, unlocked);
         File.WriteAllBytes(save, progress);
-        var longAgo = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
         for (int start = 2; start <= 3; start++)
         {
@@ -157,7 +157,7 @@ public sealed class BootWindowTests(DisplayFixture display, ITestOutputHelper ou
         {
             using var game = GuiSession.Start(display.Display!, _data, null, "--ads-offline");
             Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
-            game.Settle(500);
+            game.Redrawn();
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
             return game.Lines();
         }

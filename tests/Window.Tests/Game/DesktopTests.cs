@@ -9,8 +9,7 @@ using Xunit.Abstractions;
 namespace Window.Tests;
 
 /// <summary>The desktop conventions in the real window: Escape's pause overlay, and progress saved on the way out.</summary>
-[Collection("Display")]
-public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-desktop-").FullName;
 
@@ -28,17 +27,17 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     {
         WithMainScene("press Escape", (x, window, log, game) =>
         {
-            Thread.Sleep(1500);
+            x.Frames(window, 5);
             var playing = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-home.png");
 
             x.Key(window, "Escape");
-            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
-            Thread.Sleep(700);
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
+            x.Frames(window, 3);
             var paused = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-paused.png");
 
             x.Click(window, ResumeButton);
-            Assert.True(GameLog.WaitFor(log, "Game resumed", TimeSpan.FromSeconds(10)), "Resume did not close the overlay");
-            Thread.Sleep(700);
+            Assert.True(GameLog.WaitFor(log, "Game resumed", TimeSpan.FromSeconds(30)), "Resume did not close the overlay");
+            x.Frames(window, 3);
             var resumed = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-resumed.png");
 
             // The veil darkens the whole window around the card; the card itself is light.
@@ -57,10 +56,10 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
         WithMainScene("resize", (x, window, log, game) =>
         {
             x.Resize(window, 900, 700);
-            Thread.Sleep(1000);
+            Assert.True(GameLog.WaitFor(log, "Banner space: 0 px of 900x700", TimeSpan.FromSeconds(30)), "the game never saw the new size");
             x.Key(window, "Escape");
-            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
-            Thread.Sleep(700);
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
+            x.Frames(window, 3);
             var shot = WindowShot.Take(display.Display!, window, display.ScreenshotDir, "desktop-resized-paused.png");
             Assert.Equal((900, 700), (shot.Width, shot.Height));
             // The card is the one large light area: its box sits in the middle and inside the window.
@@ -77,10 +76,10 @@ public sealed class DesktopTests(DisplayFixture display, ITestOutputHelper outpu
     {
         WithMainScene("press Escape", (x, window, log, game) =>
         {
-            Thread.Sleep(1000);
+            x.Frames(window, 3);
             x.Key(window, "Escape");
-            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
-            Thread.Sleep(500);
+            Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
+            x.Frames(window, 3);
             x.Click(window, QuitButton);
             Assert.True(game.WaitForExit(20000), "Quit did not close the window");
             Assert.Equal(0, game.ExitCode);
@@ -180,15 +179,39 @@ public static class WindowShot
 {
     public static Shot Take(string display, string window, string folder, string name)
     {
+        var shot = Peek(display, window);
+        shot.Save(Path.Combine(folder, name));
+        return shot;
+    }
+
+    /// <summary>The window's picture now, not kept: for waiting until the screen shows something.</summary>
+    public static Shot Peek(string display, string window)
+    {
         // A window not yet shown cannot be read; Xlib's own answer to that ends the process.
         XSetErrorHandler(s_ignore);
         for (int attempt = 0; ; attempt++)
         {
-            var shot = TryTake(display, window, folder, name);
+            var shot = TryTake(display, window);
             if (shot != null) return shot;
             Assert.True(attempt < 50, "the window's picture could not be read");
             Thread.Sleep(100);
         }
+    }
+
+    /// <summary>Reads the window's picture until <paramref name="shows"/> accepts it; gives that picture, or null on time-out.</summary>
+    public static Shot? WaitFor(string display, string window, Func<Shot, bool> shows, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        using var frames = Frames.Watch(display, window);
+        do
+        {
+            var shot = Peek(display, window);
+            if (shows(shot)) return shot;
+            // Read again once something new is drawn.
+            frames.Wait(1, TimeSpan.FromSeconds(5));
+        }
+        while (clock.Elapsed < timeout);
+        return null;
     }
 
     private delegate int ErrorHandler(IntPtr display, IntPtr error);
@@ -197,7 +220,7 @@ public static class WindowShot
     [DllImport("libX11.so.6")]
     private static extern IntPtr XSetErrorHandler(ErrorHandler handler);
 
-    private static Shot? TryTake(string display, string window, string folder, string name)
+    private static Shot? TryTake(string display, string window)
     {
         var d = XOpenDisplay(display);
         Assert.True(d != IntPtr.Zero, "cannot open the display");
@@ -226,9 +249,7 @@ public static class WindowShot
                         rgb[o + 2] = row[x * 4];
                     }
                 }
-                var shot = new Shot((int)width, (int)height, rgb);
-                shot.Save(Path.Combine(folder, name));
-                return shot;
+                return new Shot((int)width, (int)height, rgb);
             }
             finally
             {

@@ -10,8 +10,7 @@ namespace Window.Tests;
 /// level-complete screen and the next level. Each step is checked on the game's log and kept as a screenshot in
 /// TestResults/screenshots/playthrough.
 /// </summary>
-[Collection("Display")]
-public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-play-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "playthrough");
@@ -43,40 +42,39 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                 var window = x.FindWindow(TimeSpan.FromSeconds(30));
                 Assert.NotNull(window);
                 // The first frames come once the shaders are built.
-                var loading = Shot(window, "01-loading.png");
-                for (int i = 0; i < 100 && loading.Brightness(0, 0, 540, 960) < 10; i++)
-                {
-                    Thread.Sleep(50);
-                    loading = Shot(window, "01-loading.png");
-                }
+                var loading = WindowShot.WaitFor(display.Display!, window, s => s.Brightness(0, 0, 540, 960) >= 10, TimeSpan.FromSeconds(60))
+                              ?? WindowShot.Peek(display.Display!, window);
+                loading.Save(Path.Combine(Shots, "01-loading.png"));
                 bool stillLoading = GameLog.Count(log, "Soak: level 11 ready") == 0;
                 // The loading scene's blue behind its bar, unless the load beat the first picture.
                 if (stillLoading) Assert.True(loading.Brightness(0, 0, 540, 200) > 60);
 
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 ready", TimeSpan.FromSeconds(60)), "the home HUD never came");
-                Thread.Sleep(1500);
+                x.Frames(window, 5);
                 var home = Shot(window, "02-home.png");
                 Assert.True(home.Brightness(0, 0, 540, 960) > 30);
 
-                // A drag to the right starts the run and keeps the picker at the edge, past most balls.
-                x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
-                Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(10)), "the drag did not start the run");
+                // A drag to the right starts the run and keeps the picker at the edge, past most balls. Its steps are
+                // long: a slow frame's five physics steps share a frame's move, and a run starts on more than 5
+                // pixels in one of them.
+                x.Drag(window, new(60, 430), new(520, 430), steps: 4);
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(30)), "the drag did not start the run");
                 // More drags keep the picker at the edge, where the road ends its moves.
-                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 20, stepMs: 30);
+                for (int i = 0; i < 3; i++) x.Drag(window, new(60, 430), new(520, 430), steps: 4);
                 Shot(window, "03-driving.png");
 
                 Assert.True(GameLog.WaitFor(log, "Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60)), "the first gate never decided");
                 Assert.Single(GameLog.Read(log), l => l.Contains("Soak: level 11 gate 1 failed", StringComparison.Ordinal));
-                Thread.Sleep(2500); // "NO THANKS" waits 2 seconds
+                Assert.True(WindowShot.WaitFor(display.Display!, window, AdsWindowTests.NoThanksShown, TimeSpan.FromSeconds(60)) != null, "NO THANKS never showed");
                 Shot(window, "04-game-over.png");
                 x.Click(window, NoThanks);
-                Assert.True(GameLog.WaitFor(log, "Soak: level 11 try 2 from stage 1", TimeSpan.FromSeconds(10)), "NO THANKS did not restart the level");
-                Thread.Sleep(800);
+                Assert.True(GameLog.WaitFor(log, "Soak: level 11 try 2 from stage 1", TimeSpan.FromSeconds(30)), "NO THANKS did not restart the level");
+                x.Frames(window, 3);
                 Shot(window, "05-restarted.png");
 
                 x.Key(window, "Escape");
-                Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(10)));
-                Thread.Sleep(500);
+                Assert.True(GameLog.WaitFor(log, "Game paused", TimeSpan.FromSeconds(30)));
+                x.Frames(window, 3);
                 x.Click(window, DesktopTests.QuitButton);
                 Assert.True(game.WaitForExit(20000), "Quit did not close the window");
             }
@@ -96,12 +94,12 @@ public sealed class PlaythroughTests(DisplayFixture display, ITestOutputHelper o
                 var window = x.FindWindow(TimeSpan.FromSeconds(30));
                 Assert.NotNull(window);
                 Assert.True(GameLog.WaitFor(autoLog, "Soak: level 11 gate 1 passed", TimeSpan.FromSeconds(120)), "the first gate did not open");
-                Thread.Sleep(500);
+                x.GameTime(window, 500);
                 Shot(window, "06-gate-open.png");
                 Assert.True(GameLog.WaitFor(autoLog, "Soak: level 11 done", TimeSpan.FromSeconds(150)), "the picker never reached the tunnel");
                 Shot(window, "07-tunnel.png");
                 Assert.True(GameLog.WaitFor(autoLog, "Soak: level 12 ready", TimeSpan.FromSeconds(60)), "the next level never started");
-                Thread.Sleep(500);
+                x.GameTime(window, 500);
                 Shot(window, "08-next-level.png");
             }
             finally

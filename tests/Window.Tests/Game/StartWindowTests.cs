@@ -4,8 +4,7 @@ using Xunit.Abstractions;
 namespace Window.Tests;
 
 /// <summary>The real program where the desktop gives it less than a window needs.</summary>
-[Collection("Display")]
-public sealed class StartWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class StartWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-start-").FullName;
 

@@ -11,8 +11,7 @@ namespace Window.Tests;
 /// whether the frames are few or many. Each run holds the window under a low frame rate with --fps-cap, and every wait
 /// is on a line the game logs.
 /// </summary>
-[Collection("Display")]
-public sealed class InputWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class InputWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-input-").FullName;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

@@ -8,8 +8,7 @@ namespace Window.Tests;
 /// level's colour on it and on the road behind it. Levels 1, 5 (a bonus level) and 26 (the road colours come round every 25 levels) are
 /// kept as screenshots in TestResults/screenshots/levels.
 /// </summary>
-[Collection("Display")]
-public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-look-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "levels");
@@ -20,42 +19,43 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
         catch (IOException) { }
     }
 
-    [WindowFact]
+    // It finds its window with xdotool, to wait on the window's frames.
+    [DrivingFact]
     public void Levels_show_water_city_their_own_colours_and_the_next_road_beyond_the_tunnel()
     {
         Assert.True(display.Display != null, display.Problem);
-        var x = new XDo(display.Display!);
         var shots = new Dictionary<string, WindowShot.Shot>();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         foreach (int level in new[] { 1, 5, 26 })
         {
             var dir = Path.Combine(_data, level.ToString());
-            var log = Path.Combine(dir, "log.txt");
             Directory.CreateDirectory(dir);
-            using var game = Game.Start(display.Display, "--start-level", level.ToString(), "--autoplay", "--seed", "1",
-                "--frames", "1000000", "--data-dir", dir, "--log", log, "--report", Path.Combine(dir, "run.json"), "--ads-offline");
-            try
+            using var game = GuiSession.Start(display.Display!, dir, null, "--start-level", level.ToString(), "--autoplay", "--seed", "1",
+                "--report", Path.Combine(dir, "run.json"), "--ads-offline");
+            var (x, window) = (game.X, game.Window);
+            // Gives up as soon as the game has quit, and says where it had got to.
+            void Reach(string line, int seconds, string problem)
             {
-                var window = x.FindWindow(TimeSpan.FromSeconds(30));
-                Assert.NotNull(window);
-                Assert.True(GameLog.WaitFor(log, $"Soak: level {level} stage 1 playing", TimeSpan.FromSeconds(90)), $"level {level} never started");
-                Thread.Sleep(3000);
-                shots[$"{level}"] = Shot(window, $"level-{level}.png");
-                if (level != 1) continue;
+                Assert.True(game.WaitFor(line, TimeSpan.FromSeconds(seconds)) != null,
+                    $"{problem}; the log ends: {string.Join(" | ", game.Lines().TakeLast(8))}");
+                output.WriteLine($"{clock.Elapsed.TotalSeconds:0.0} s: {line}");
+            }
 
+            // A start under a loaded machine's software renderer can take long; the bound is only for a game that is stuck.
+            Reach($"Soak: level {level} stage 1 playing", 240, $"level {level} never started");
+            x.GameTime(window, 3000);
+            shots[$"{level}"] = Shot(window, $"level-{level}.png");
+            if (level == 1)
+            {
                 // On to the end of the level: the tunnel, and the next road behind it.
-                Assert.True(GameLog.WaitFor(log, "Soak: level 1 gate 3 passed", TimeSpan.FromSeconds(240)), "level 1 was not played through");
-                Thread.Sleep(1500);
+                Reach("Soak: level 1 gate 3 passed", 240, "level 1 was not played through");
+                x.GameTime(window, 1500);
                 shots["tunnel"] = Shot(window, "level-1-tunnel.png");
-                Assert.True(GameLog.WaitFor(log, "Soak: level 2 ready", TimeSpan.FromSeconds(120)), "level 2 never came");
-                Thread.Sleep(500);
+                Reach("Soak: level 2 ready", 120, "level 2 never came");
+                x.GameTime(window, 500);
                 shots["2"] = Shot(window, "level-2.png");
             }
-            finally
-            {
-                if (!game.HasExited) game.Kill(entireProcessTree: true);
-                game.WaitForExit();
-            }
-            Assert.DoesNotContain(GameLog.Read(log), l => l.StartsWith("Exception", StringComparison.Ordinal));
+            Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Exception", StringComparison.Ordinal));
         }
 
         foreach (var (name, s) in shots)

@@ -4,8 +4,7 @@ using Xunit.Abstractions;
 namespace Window.Tests;
 
 /// <summary>The picker in the real window: it drives through a field of every ball kind and carries them.</summary>
-[Collection("Display")]
-public sealed class PickerWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class PickerWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-window-").FullName;
 

@@ -6,8 +6,7 @@ using Xunit.Abstractions;
 namespace Window.Tests;
 
 /// <summary>The picker in the real window, steered hard to each side: its scoop stops at the road's edge.</summary>
-[Collection("Display")]
-public sealed class RoadEdgeWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class RoadEdgeWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-roadedge-").FullName;
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);

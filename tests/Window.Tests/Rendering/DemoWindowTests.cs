@@ -7,16 +7,10 @@ namespace Window.Tests;
 /// <summary>A fact that needs an X display: skipped, saying why, when neither a display nor Xvfb can be found.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        bool own = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!own && DisplayFixture.FindOnPath("Xvfb") == null)
-            Skip = "No X display and no Xvfb: install the xvfb package (./test.sh does it when run as root) to run the window tests.";
-    }
+    public WindowFactAttribute() => Skip = WindowSkip.Reason(drives: false);
 }
 
-[Collection("Display")]
-public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-window-").FullName;
 
@@ -81,13 +75,13 @@ public sealed class DemoWindowTests(DisplayFixture display, ITestOutputHelper ou
             var x = new XDo(display.Display!);
             var window = x.FindWindow(TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
-            Thread.Sleep(1500); // the first frames are slow while shaders compile
-            x.Drag(window, new(100, 500), new(400, 520), steps: 8, stepMs: 80);
-            Thread.Sleep(800);
+            // The first frames are slow while shaders compile.
+            x.Frames(window, 3);
+            x.Drag(window, new(100, 500), new(400, 520), steps: 8);
             x.Click(window, new(270, 700));
             x.Key(window, "F3");
             x.Resize(window, 600, 800);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
+            var deadline = DateTime.UtcNow.AddSeconds(60);
             string[] lines = [];
             while (DateTime.UtcNow < deadline)
             {

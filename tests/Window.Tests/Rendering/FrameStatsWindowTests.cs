@@ -3,8 +3,7 @@ using Xunit.Abstractions;
 
 namespace Window.Tests;
 
-[Collection("Display")]
-public sealed class FrameStatsWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class FrameStatsWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-frames-").FullName;
 
@@ -23,7 +22,7 @@ public sealed class FrameStatsWindowTests(DisplayFixture display, ITestOutputHel
         {
             // Said right after the home screen first shows; the loading bar takes as long as the machine needs.
             Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
-            game.Settle(1500);
+            game.Redrawn(5);
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
         }
 

@@ -3,8 +3,7 @@ using Xunit.Abstractions;
 
 namespace Window.Tests;
 
-[Collection("Display")]
-public sealed class QualityWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class QualityWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-quality-").FullName;
 
@@ -26,10 +25,8 @@ public sealed class QualityWindowTests(DisplayFixture display, ITestOutputHelper
         var stats = Path.Combine(_data, "frames.json");
         var args = new List<string> { "--data-dir", _data, "--ads-offline", "--frames", "90", "--frame-stats", stats };
         if (forced != null) args.AddRange(["--quality", forced]);
-        Game.Result run;
-        Game.PinnedQuality = null; // this test is about the choice itself
-        try { run = Game.Run(display.Display, TimeSpan.FromSeconds(120), [.. args]); }
-        finally { Game.PinnedQuality = "3"; }
+        // This test is about the choice itself.
+        var run = Game.RunUnpinned(display.Display, TimeSpan.FromSeconds(120), [.. args]);
         output.WriteLine(run.Stderr);
         Assert.False(run.TimedOut);
         Assert.Equal(0, run.ExitCode);

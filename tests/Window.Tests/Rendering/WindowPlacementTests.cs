@@ -26,8 +26,7 @@ public class WindowPlacementTests
 }
 
 /// <summary>The real window remembers its size and fullscreen between runs.</summary>
-[Collection("Display")]
-public sealed class WindowPlacementWindowTests(DisplayFixture display) : IDisposable
+public sealed class WindowPlacementWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-placement-").FullName;
 

@@ -3,12 +3,15 @@ using System.Diagnostics;
 namespace Window.Tests;
 
 /// <summary>
-/// An X display for the window tests: the machine's own when it has one, else a private Xvfb on a free display
-/// number, started once for the test run and stopped at its end.
+/// An X display for one class of window tests: a private Xvfb of its own, so that classes can run side by side
+/// without finding each other's windows or taking each other's keyboard focus, stopped when the class is done.
+/// Without Xvfb the machine's own display is used, and the classes take turns on it.
 /// </summary>
 public sealed class DisplayFixture : IDisposable
 {
     private readonly Process? _xvfb;
+    private bool _holdsOwnDisplay;
+    private static readonly SemaphoreSlim s_ownDisplay = new(1, 1);
 
     /// <summary>The DISPLAY value to run the program with, or null when no display can be had.</summary>
     public string? Display { get; }
@@ -22,44 +25,41 @@ public sealed class DisplayFixture : IDisposable
     public DisplayFixture()
     {
         Directory.CreateDirectory(ScreenshotDir);
-        var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own) && SocketFor(own) is { } sock && File.Exists(sock))
-        {
-            Display = own;
-            return;
-        }
         var xvfb = FindOnPath("Xvfb");
         if (xvfb == null)
         {
+            var own = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(own) && SocketFor(own) is { } sock && File.Exists(sock))
+            {
+                s_ownDisplay.Wait();
+                _holdsOwnDisplay = true;
+                Display = own;
+                return;
+            }
             Problem = "Xvfb was not found (install the xvfb package, or run ./test.sh as root)";
             return;
         }
-        for (int n = 90; n < 200; n++)
+        // The server picks a free display number itself and writes it once it accepts connections: two fixtures
+        // starting at once cannot pick the same one.
+        var psi = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp -noreset")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            };
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                _xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(number.Result, out int n) && !p.HasExited)
+        {
+            _xvfb = p;
+            Display = $":{n}";
+            return;
         }
-        Problem = "Xvfb could not start on any display from :90 to :199";
+        if (!p.HasExited) p.Kill();
+        p.Dispose();
+        Problem = "Xvfb did not start";
     }
 
     private static string? SocketFor(string display)
@@ -85,6 +85,11 @@ public sealed class DisplayFixture : IDisposable
 
     public void Dispose()
     {
+        if (_holdsOwnDisplay)
+        {
+            _holdsOwnDisplay = false;
+            s_ownDisplay.Release();
+        }
         if (_xvfb == null) return;
         try
         {
@@ -98,9 +103,6 @@ public sealed class DisplayFixture : IDisposable
         _xvfb.Dispose();
     }
 }
-
-[CollectionDefinition("Display")]
-public sealed class DisplayCollection : ICollectionFixture<DisplayFixture>;
 
 /// <summary>The built game, run as its own process.</summary>
 public static class Game
@@ -124,24 +126,36 @@ public static class Game
         return Path.Combine(into, "Scooper.dll");
     }
 
-    /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all.</summary>
-    public static Process Start(string? display, params string[] args) => StartDll(Dll, display, args);
+    /// <summary>Starts the program; <paramref name="display"/> null runs it with no display at all. Its output is dropped.</summary>
+    public static Process Start(string? display, params string[] args)
+    {
+        var p = StartDll(Dll, display, args);
+        // Nobody reads these, and a full pipe would stall the game.
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return p;
+    }
 
     /// <summary>
     /// The drawing's rung the tests' windows use unless they name one: the automatic choice follows the machine's
-    /// speed, and the screenshots the tests read must not. Null leaves the choice to the program (and its setting).
+    /// speed, and the screenshots the tests read must not.
     /// </summary>
-    public static string? PinnedQuality { get; set; } = "3";
+    public const string PinnedQuality = "3";
 
     public static Process StartDll(string dll, string? display, params string[] args) => StartDll(dll, display, null, args);
 
     /// <summary>Starts the program with extra environment variables (a screen to show, screen tracing).</summary>
-    public static Process StartDll(string dll, string? display, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Process StartDll(string dll, string? display, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Launch(dll, display, environment, pinQuality: true, args);
+
+    private static Process Launch(string dll, string? display, IReadOnlyDictionary<string, string>? environment, bool pinQuality, string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (PinnedQuality != null && !args.Contains("--quality"))
+        if (pinQuality && !args.Contains("--quality"))
         {
             psi.ArgumentList.Add("--quality");
             psi.ArgumentList.Add(PinnedQuality);
@@ -156,9 +170,16 @@ public static class Game
 
     public static Result Run(string? display, TimeSpan timeout, params string[] args) => RunDll(Dll, display, timeout, args);
 
-    public static Result RunDll(string dll, string? display, TimeSpan timeout, params string[] args)
+    public static Result RunDll(string dll, string? display, TimeSpan timeout, params string[] args) =>
+        Wait(Launch(dll, display, null, pinQuality: true, args), timeout);
+
+    /// <summary>Runs the program with no rung pinned, for the tests of the rung's choice itself.</summary>
+    public static Result RunUnpinned(string? display, TimeSpan timeout, params string[] args) =>
+        Wait(Launch(Dll, display, null, pinQuality: false, args), timeout);
+
+    private static Result Wait(Process started, TimeSpan timeout)
     {
-        using var p = StartDll(dll, display, args);
+        using var p = started;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit((int)timeout.TotalMilliseconds))

@@ -92,8 +92,8 @@ public sealed class GuiSession : IDisposable
 
     public string? WaitFor(string text, TimeSpan timeout) => WaitFor(l => l.Contains(text, StringComparison.Ordinal), timeout);
 
-    /// <summary>Lets a few frames pass, so what the game did after an input is on the screen.</summary>
-    public void Settle(int ms = 1000) => Thread.Sleep(ms);
+    /// <summary>Waits until the window has shown a few more frames, so what the game did last is on the screen.</summary>
+    public void Redrawn(int frames = 3) => X.Frames(Window, frames);
 
     /// <summary>Closes the window as a player would and waits for the game to end; gives its exit code.</summary>
     public int Close(TimeSpan timeout)

@@ -29,16 +29,25 @@ public sealed class XDo(string display)
     /// <summary>Moves the pointer to a point in the window's pixels.</summary>
     public void MoveTo(string window, Vector2 p) => Run("mousemove", "--window", window, ((int)p.X).ToString(), ((int)p.Y).ToString());
 
-    /// <summary>A press and release held long enough to span a frame even on a slow software renderer.</summary>
-    public void Click(string window, Vector2 p, int holdMs = 250)
+    /// <summary>Waits until the window has shown <paramref name="count"/> more frames.</summary>
+    public void Frames(string window, int count = 1) => Window.Tests.Frames.Await(display, window, count);
+
+    /// <summary>
+    /// A press and a release in frames of their own: the pointer's move is drawn before the press, the press is
+    /// held for <paramref name="holdFrames"/> frames, and a frame follows the release, so a next press cannot
+    /// merge with this one.
+    /// </summary>
+    public void Click(string window, Vector2 p, int holdFrames = 2)
     {
+        using var frames = Window.Tests.Frames.Watch(display, window);
         MoveTo(window, p);
-        Thread.Sleep(50);
+        // The first frame shown may have read the input before the move: the second has seen it.
+        Shown(frames, 2);
         Run("mousedown", "1");
-        Thread.Sleep(holdMs);
+        Shown(frames, holdFrames);
         Run("mouseup", "1");
-        // A next press that follows within the same slow frame would merge with this one.
-        Thread.Sleep(250);
+        // The click may have closed the window.
+        frames.Wait(2, TimeSpan.FromSeconds(60));
     }
 
     /// <summary>
@@ -57,32 +66,45 @@ public sealed class XDo(string display)
     /// <summary>Lets the left button go.</summary>
     public void Release() => Run("mouseup", "1");
 
-    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> and lets go.</summary>
-    public void Drag(string window, Vector2 from, Vector2 to, int steps = 10, int stepMs = 30)
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves in <paramref name="steps"/> steps to <paramref name="to"/>, each
+    /// seen by <paramref name="framesPerStep"/> frames of its own, and lets go. A slow frame runs up to five physics
+    /// steps, which share its move: the picker sees a fifth of a step's pixels in each.
+    /// </summary>
+    public void Drag(string window, Vector2 from, Vector2 to, int steps = 10, int framesPerStep = 1)
     {
+        using var frames = Window.Tests.Frames.Watch(display, window);
         MoveTo(window, from);
-        Thread.Sleep(50);
+        Shown(frames, 2);
         Run("mousedown", "1");
-        // Hold still long enough for a slow frame to see the press where it happened.
-        Thread.Sleep(300);
+        // Held still for a frame or two, so the press is seen where it happened.
+        Shown(frames, 2);
         for (int i = 1; i <= steps; i++)
         {
-            Thread.Sleep(stepMs);
             MoveTo(window, Vector2.Lerp(from, to, i / (float)steps));
+            Shown(frames, framesPerStep);
         }
-        Thread.Sleep(Math.Max(stepMs, 300));
+        Shown(frames, 1);
         Run("mouseup", "1");
+        Shown(frames, 1);
     }
 
-    /// <summary>Turns the mouse wheel over a point: positive notches towards the player (down the page), negative away.</summary>
+    /// <summary>Turns the mouse wheel over a point: positive notches towards the player (down the page), negative away; a frame each.</summary>
     public void Wheel(string window, Vector2 p, int notches)
     {
+        using var frames = Window.Tests.Frames.Watch(display, window);
         MoveTo(window, p);
         for (int i = 0; i < Math.Abs(notches); i++)
         {
-            Thread.Sleep(120);
+            Shown(frames, 1);
             Run("click", notches > 0 ? "5" : "4");
         }
+        Shown(frames, 1);
+    }
+
+    private static void Shown(Frames frames, int count)
+    {
+        if (!frames.Wait(count, TimeSpan.FromSeconds(60))) throw new TimeoutException($"the window stopped drawing ({frames.Count} frames shown)");
     }
 
     public void Resize(string window, int width, int height) => Run("windowsize", window, width.ToString(), height.ToString());
@@ -94,13 +116,29 @@ public sealed class XDo(string display)
         Run("key", key);
     }
 
-    /// <summary>Gives the window the keyboard focus and holds a key down for a while, as a player steering with the arrows does.</summary>
+    /// <summary>
+    /// Gives the window the keyboard focus and holds a key down, as a player steering with the arrows does, for
+    /// <paramref name="ms"/> of the game's clock.
+    /// </summary>
     public void HoldKey(string window, string key, int ms)
     {
         Run("windowfocus", "--sync", window);
         Run("keydown", key);
-        Thread.Sleep(ms);
+        GameTime(window, ms);
         Run("keyup", key);
+        Frames(window, 1);
+    }
+
+    /// <summary>
+    /// Lets at least <paramref name="ms"/> of the game's clock pass: the wall's time, and as many frames as a tenth
+    /// of a second each, since the game's clock takes no more than that from a slow frame.
+    /// </summary>
+    public void GameTime(string window, int ms)
+    {
+        using var shown = Window.Tests.Frames.Watch(display, window);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Shown(shown, (ms + 99) / 100);
+        while (clock.ElapsedMilliseconds < ms) Shown(shown, 1);
     }
 
     /// <summary>

@@ -6,8 +6,7 @@ using Xunit.Abstractions;
 
 namespace Window.Tests;
 
-[Collection("Display")]
-public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-console-").FullName;
 
@@ -25,7 +24,7 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         // From the loading scene, as a player starts it; the ad service logs its lines when "Main" starts.
         using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
         Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
-        game.Settle(1500);
+        game.Redrawn();
 
         Open(game);
 
@@ -35,7 +34,7 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         float cellW = (DebugConsole.ReferenceWidth - 40 - 20) / 4;
         var allPage = new Vector2((30 + 3.5f * cellW) * scale, 104 * scale);
         game.X.Click(game.Window, allPage);
-        game.Settle(1500);
+        game.Redrawn();
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
 
         var lines = game.Lines();
@@ -83,13 +82,23 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         Assert.True(alike >= 5, $"only {alike} lines begin with the same word");
     }
 
-    private static void Open(GuiSession game)
+    private void Open(GuiSession game)
     {
         var spot = new Vector2(270, 420);
+        // The console's dark panel over the bright home screen.
+        var middle = (x0: 30, y0: 150, x1: 510, y1: 850);
+        double before = WindowShot.Peek(display.Display!, game.Window).Brightness(middle.x0, middle.y0, middle.x1, middle.y1);
         game.X.Click(game.Window, spot);
         game.X.Click(game.Window, spot);
-        game.X.Click(game.Window, spot, holdMs: 3000); // the third press, held past the 2 seconds
-        game.Settle(800);
+        // The third press held until the console shows: 2 seconds of the game's clock, which slow frames stretch.
+        game.X.MoveTo(game.Window, spot);
+        game.Redrawn(2);
+        game.X.Press();
+        var open = WindowShot.WaitFor(display.Display!, game.Window,
+            s => s.Brightness(middle.x0, middle.y0, middle.x1, middle.y1) < before * 0.7, TimeSpan.FromSeconds(60));
+        game.X.Release();
+        Assert.True(open != null, "the console did not open on the held third press");
+        game.Redrawn();
     }
 
     [DrivingFact]
@@ -99,15 +108,16 @@ public sealed class ConsoleWindowTests(DisplayFixture display, ITestOutputHelper
         var shot = Path.Combine(display.ScreenshotDir, "console-wider.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--ads-offline");
         Assert.NotNull(game.WaitFor("Developer init sdk", TimeSpan.FromSeconds(120)));
-        game.Settle(1500);
+        game.Redrawn();
         Open(game);
         game.X.Resize(game.Window, 720, 960);
-        game.Settle(1500);
+        Assert.NotNull(game.WaitFor("Banner space: 0 px of 720x960", TimeSpan.FromSeconds(30)));
+        game.Redrawn();
         // Still half size (the height decides), so the test button stays where it was; its click logs its text.
         float scale = 960 / DebugConsole.ReferenceHeight;
         game.X.Click(game.Window, new Vector2(175 * scale, (DebugConsole.ReferenceHeight - 50) * scale));
         Assert.NotNull(game.WaitFor(l => l == "Log: " + DebugConsole.TestMessage, TimeSpan.FromSeconds(20)));
-        game.Settle(500);
+        game.Redrawn();
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
 
         var pic = Png.Decode(File.ReadAllBytes(shot));

@@ -6,8 +6,7 @@ using Xunit.Abstractions;
 
 namespace Window.Tests;
 
-[Collection("Display")]
-public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-gui-").FullName;
 
@@ -27,13 +26,13 @@ public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper out
         var shot = Path.Combine(display.ScreenshotDir, "gui-window.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--scene", UiShowcaseScene.Name);
         Assert.NotNull(game.WaitFor(l => l.Contains("Showcase: gui GridCell selected at ") && l.EndsWith(" One"), TimeSpan.FromSeconds(90)));
-        game.Settle(1500);
+        game.Redrawn();
         var three = Control(game.Lines(), "GridCell", "Three");
 
         game.X.Click(game.Window, three.center);
         Assert.NotNull(game.WaitFor("Showcase: grid selected 2", TimeSpan.FromSeconds(20)));
         Assert.NotNull(game.WaitFor(l => l.Contains("Showcase: gui GridCell selected at ") && l.EndsWith(" Three"), TimeSpan.FromSeconds(20)));
-        game.Settle(1000);
+        game.Redrawn();
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
 
         var lines = game.Lines();
@@ -88,7 +87,7 @@ public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper out
         var shot = Path.Combine(display.ScreenshotDir, "gui-scrolled.png");
         using var game = GuiSession.Start(display.Display!, _data, shot, "--scene", UiShowcaseScene.Name);
         Assert.NotNull(game.WaitFor(l => l.Contains("Showcase: gui Label ") && l.EndsWith(" Row 0"), TimeSpan.FromSeconds(90)));
-        game.Settle(1500);
+        game.Redrawn();
         // The view starts just above its first row and runs to the window's padding; its bar is on its right.
         var row0 = Control(game.Lines(), "Label", "Row 0");
         var view = new Rect(row0.x - 2, row0.y - 2, UiShowcaseScene.WindowRect.xMax - 6 - (row0.x - 2), UiShowcaseScene.ScrollHeight);
@@ -108,10 +107,10 @@ public sealed class GuiWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.NotNull(At(2 * notch));
 
         // The thumb, dragged to the bottom of its track, shows the last rows.
-        game.X.Drag(game.Window, new(barX, view.y + 10), new(barX, view.yMax + 40), steps: 6, stepMs: 60);
+        game.X.Drag(game.Window, new(barX, view.y + 10), new(barX, view.yMax + 40), steps: 6);
         var bottom = game.WaitFor(l => l.Contains("Showcase: scrolled to ") && l.EndsWith("Row " + (UiShowcaseScene.ScrollRows - 1)), TimeSpan.FromSeconds(20));
         Assert.True(bottom != null, "the drag did not reach the end: " + game.Lines().LastOrDefault(l => l.Contains("scrolled")));
-        game.Settle(800);
+        game.Redrawn();
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
 
         var lines = game.Lines();

@@ -11,8 +11,7 @@ namespace Window.Tests;
 /// The screens in the real program, driven with the mouse: the game logs its shown screens on every change
 /// (SCOOPER_TRACE_SCREENS), and its save file tells what a purchase did.
 /// </summary>
-[Collection("Display")]
-public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-screens-").FullName;
 
@@ -66,6 +65,17 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
         Assert.Fail($"never showed \"{screens}\" (#{nth}); the screens were: {string.Join(" | ", seen)}");
     }
 
+    private static bool WaitForLine(string log, string text)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            if (Lines(log).Any(l => l.Contains(text, StringComparison.Ordinal))) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
     private static void Stop(Process game)
     {
         if (!game.HasExited) game.Kill(entireProcessTree: true);
@@ -86,16 +96,21 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
             var window = x.FindWindow(TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
             WaitForScreens(log, "UI Game (Home)");
-            Thread.Sleep(500);
+            x.Frames(window, 3);
 
             x.Click(window, StoreButton);
             WaitForScreens(log, "UI Store");
-            Thread.Sleep(400);
+            x.Frames(window, 3);
             x.Click(window, FirstSkin);
-            Thread.Sleep(400);
+            Assert.True(WaitForLine(log, "Store: skin 0 bought for 500"), "the skin was not bought");
+            var bought = DateTime.UtcNow;
             x.Click(window, CloseButton);
             WaitForScreens(log, "UI Game (Home)", nth: 2);
-            Thread.Sleep(3500); // the controller saves every 3 seconds
+            // The controller saves every 3 seconds; the game is then killed, as a crash would end it.
+            var save = Path.Combine(_data, Global.DB_FILE);
+            var clock = Stopwatch.StartNew();
+            while (File.GetLastWriteTimeUtc(save) <= bought && clock.Elapsed < TimeSpan.FromSeconds(60)) x.Frames(window, 1);
+            Assert.True(File.GetLastWriteTimeUtc(save) > bought, "the game did not save after the purchase");
         }
         finally { Stop(game); }
 
@@ -118,8 +133,10 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
             var window = x.FindWindow(TimeSpan.FromSeconds(30));
             Assert.NotNull(window);
             WaitForScreens(log, "UI Game (Home)");
-            Thread.Sleep(800);
-            x.Drag(window, new(200, 560), new(360, 560), steps: 10, stepMs: 40);
+            x.Frames(window, 3);
+            // 40 pixels a frame: a slow frame's five physics steps share each move, and the run starts on more than
+            // 5 pixels in one of them.
+            x.Drag(window, new(200, 560), new(360, 560), steps: 4);
             WaitForScreens(log, "UI Game (Game)", seconds: 15);
         }
         finally { Stop(game); }
@@ -166,10 +183,5 @@ public sealed class ScreenWindowTests(DisplayFixture display, ITestOutputHelper 
 /// <summary>A theory that needs an X display, skipped as <see cref="WindowFactAttribute"/> is.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        bool own = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        if (!own && DisplayFixture.FindOnPath("Xvfb") == null)
-            Skip = "No X display and no Xvfb: install the xvfb package (./test.sh does it when run as root) to run the window tests.";
-    }
+    public WindowTheoryAttribute() => Skip = WindowSkip.Reason(drives: false);
 }

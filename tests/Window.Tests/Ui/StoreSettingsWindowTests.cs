@@ -11,8 +11,7 @@ namespace Window.Tests;
 /// so the 1080 × 1920 layout is drawn at half size). The game logs its screens (SCOOPER_TRACE_SCREENS) and the
 /// store's refusals; the save and the settings file tell what stayed.
 /// </summary>
-[Collection("Display")]
-public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-store-").FullName;
     private string Shots => Path.Combine(display.ScreenshotDir, "store");
@@ -42,7 +41,7 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
             Assert.NotNull(game.WaitFor("Screens: UI Game (Home)", TimeSpan.FromSeconds(90)));
             Click(game, StoreButton);
             Assert.NotNull(game.WaitFor("Screens: UI Store", TimeSpan.FromSeconds(20)));
-            game.Settle(500);
+            game.Redrawn();
             var store = WindowShot.Take(display.Display!, game.Window, Shots, "store-owned.png");
             // The worn default's green tag at the top of its slot, the bottom right one.
             int tag = store.Count(350, 590, 480, 640, p => p.g > 150 && p.r < 150 && p.b < 130);
@@ -50,18 +49,18 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
             Assert.True(tag > 200, "no WORN tag on the default skin");
 
             Click(game, Slot6);
-            Assert.NotNull(game.WaitFor("Store: skin 6 costs 1500, the score is 600", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Store: skin 6 costs 1500, the score is 600", TimeSpan.FromSeconds(30)));
             Click(game, Slot1); // owned: worn, for nothing
-            Assert.NotNull(game.WaitFor("Store: skin 1 worn", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Store: skin 1 worn", TimeSpan.FromSeconds(30)));
             Click(game, Slot0); // bought: 500 of the 600
-            Assert.NotNull(game.WaitFor("Store: skin 0 bought for 500", TimeSpan.FromSeconds(10)));
-            game.Settle(500);
+            Assert.NotNull(game.WaitFor("Store: skin 0 bought for 500", TimeSpan.FromSeconds(30)));
+            game.Redrawn();
             WindowShot.Take(display.Display!, game.Window, Shots, "store-bought.png");
 
             game.X.Key(game.Window, "Escape");
             Assert.NotNull(game.WaitFor(l => l.EndsWith("Screens: UI Game (Home)", StringComparison.Ordinal)
-                && game.Lines().Count(x => x.EndsWith("Screens: UI Game (Home)", StringComparison.Ordinal)) >= 2, TimeSpan.FromSeconds(10)));
-            game.Settle(300);
+                && game.Lines().Count(x => x.EndsWith("Screens: UI Game (Home)", StringComparison.Ordinal)) >= 2, TimeSpan.FromSeconds(30)));
+            game.Redrawn();
             Assert.DoesNotContain(game.Lines(), l => l.Contains("Game paused", StringComparison.Ordinal));
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
             Assert.DoesNotContain(game.Lines(), l => l.StartsWith("Exception", StringComparison.Ordinal));
@@ -80,16 +79,16 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
             Assert.NotNull(game.WaitFor("Screens: UI Game (Home)", TimeSpan.FromSeconds(90)));
             Click(game, SettingsButton);
             Assert.NotNull(game.WaitFor("Settings opened", TimeSpan.FromSeconds(20)));
-            game.Settle(500);
+            game.Redrawn();
             WindowShot.Take(display.Display!, game.Window, Shots, "settings.png");
             Click(game, VolumeDown);
-            Assert.NotNull(game.WaitFor("Settings: volume 70, quality AUTO", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Settings: volume 70, quality AUTO", TimeSpan.FromSeconds(30)));
             Click(game, Quality);
-            Assert.NotNull(game.WaitFor("Settings: volume 70, quality LOW", TimeSpan.FromSeconds(10)));
-            game.Settle(300);
+            Assert.NotNull(game.WaitFor("Settings: volume 70, quality LOW", TimeSpan.FromSeconds(30)));
+            game.Redrawn();
             WindowShot.Take(display.Display!, game.Window, Shots, "settings-changed.png");
             Click(game, Done);
-            Assert.NotNull(game.WaitFor("Settings closed", TimeSpan.FromSeconds(10)));
+            Assert.NotNull(game.WaitFor("Settings closed", TimeSpan.FromSeconds(30)));
             Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
         }
         var settings = File.ReadAllLines(Path.Combine(_data, "settings.ini"));
@@ -99,5 +98,5 @@ public sealed class StoreSettingsWindowTests(DisplayFixture display, ITestOutput
     }
 
     /// <summary>A click held over a few frames, so the slow software renderer sees the press and the release.</summary>
-    private static void Click(GuiSession game, Vector2 at) => game.X.Click(game.Window, at, holdMs: 250);
+    private static void Click(GuiSession game, Vector2 at) => game.X.Click(game.Window, at, holdFrames: 3);
 }

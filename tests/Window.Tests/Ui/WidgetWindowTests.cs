@@ -3,8 +3,7 @@ using Scooper.Tools.Scenes;
 
 namespace Window.Tests;
 
-[Collection("Display")]
-public sealed class WidgetWindowTests(DisplayFixture display) : IDisposable
+public sealed class WidgetWindowTests(DisplayFixture display) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-widgets-").FullName;
 
@@ -28,12 +27,12 @@ public sealed class WidgetWindowTests(DisplayFixture display) : IDisposable
         var badge = GuiSession.RectOf(game.WaitFor("Showcase: widget Badge at ", TimeSpan.FromSeconds(5))!);
         // The canvas scaler fits the 1080 × 1920 layout into the 540 × 960 window: half size, centred.
         Assert.Equal((120f, 735f, 300f, 90f), (button.x, button.y, button.width, button.height));
-        game.Settle(1500); // the first frames are slow while shaders compile
+        // Drawn once, so the widgets' rectangles are where the pointer is tested against them.
+        game.Redrawn();
 
         // A click on the picture next to it, and a press on the button let go beside it, are not clicks of the button.
         game.X.Click(game.Window, picture.center);
-        game.X.Drag(game.Window, button.center, new(button.center.X, button.yMax + 60), steps: 4, stepMs: 120);
-        game.Settle(800);
+        game.X.Drag(game.Window, button.center, new(button.center.X, button.yMax + 60), steps: 4);
         // Where the badge, drawn later, lies over the button's corner, only the badge takes the click.
         var overlap = new System.Numerics.Vector2((badge.x + button.xMax) / 2, (badge.yMax + button.y) / 2);
         Assert.True(overlap.X > badge.x && overlap.X < button.xMax && overlap.Y > button.y && overlap.Y < badge.yMax, "the badge does not overlap the button");
@@ -41,7 +40,7 @@ public sealed class WidgetWindowTests(DisplayFixture display) : IDisposable
         Assert.NotNull(game.WaitFor("Showcase: badge clicked 1", TimeSpan.FromSeconds(20)));
         game.X.Click(game.Window, button.center);
         Assert.NotNull(game.WaitFor("Showcase: button clicked 1", TimeSpan.FromSeconds(20)));
-        game.Settle(1000);
+        game.Redrawn();
         Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
 
         var lines = game.Lines();
