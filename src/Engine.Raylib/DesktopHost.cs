@@ -118,6 +118,7 @@ public static class DesktopHost
             EngineReset.All();
             audio?.Dispose();
             fonts.Dispose();
+            DrawProfile.Write();
             scene.Dispose();
             cache.Dispose();
             shaders.Dispose();

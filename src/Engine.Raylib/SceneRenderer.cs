@@ -53,11 +53,13 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private RenderStats _stats;
+    private uint _lastShader;
 
     public void Draw(World world, int width, int height)
     {
         _frame++;
         _stats = default;
+        _lastShader = 0;
         _rung = Quality.rung;
         BeginTarget();
         var cam = Camera.main;
@@ -94,13 +96,17 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         _wantDepth = cam.depthTextureMode == DepthTextureMode.Depth && Quality.WaterDepth(_rung);
         _depthTexture = 0;
         Collect(world);
+        if (DrawProfile.WantListing) DrawProfile.Listing(Listing());
+        DrawProfile.End(DrawProfile.Phase.Collect);
         foreach (var item in _opaque) DrawSingle(item);
+        DrawProfile.End(DrawProfile.Phase.Opaque);
         foreach (var list in _groups.Values)
         {
             if (list.Count == 0) continue;
             if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
             else foreach (var item in list) DrawSingle(item);
         }
+        DrawProfile.End(DrawProfile.Phase.Batched);
         if (_wantDepth && (_afterDepth.Count > 0 || _transparent.Count > 0))
         {
             _depth ??= new DepthCapture();
@@ -108,7 +114,9 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             _depthTexture = _depth.Capture(rw, rh, _inTarget ? _target!.id : 0);
             _depthParams = new Vector4(MathF.Max(cam.nearClipPlane, 1e-3f), cam.farClipPlane, 1f / Math.Max(1, rw), 1f / Math.Max(1, rh));
         }
+        DrawProfile.End(DrawProfile.Phase.DepthCopy);
         foreach (var item in _afterDepth) DrawSingle(item);
+        DrawProfile.End(DrawProfile.Phase.Water);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
@@ -116,6 +124,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             foreach (var item in _transparent) DrawSingle(item);
             Rlgl.EnableDepthMask();
         }
+        DrawProfile.End(DrawProfile.Phase.Transparent);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
@@ -142,6 +151,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         RenderOptions.lastFrame = _stats;
+        DrawProfile.Frame(_stats);
+        DrawProfile.End(DrawProfile.Phase.Texts);
         EndScaledTarget();
     }
 
@@ -230,6 +241,25 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         }
     }
 
+    /// <summary>The frame's draw list by path, shader and mesh: how many, and their triangles.</summary>
+    private string Listing()
+    {
+        var rows = new Dictionary<string, (int count, long tris)>();
+        void Add(string path, Item it)
+        {
+            var key = $"{path,-11} {it.material.shader,-7} {it.renderer.gameObject.name} / {(it.renderer is MeshRenderer m ? m.mesh?.name : "sprite")}";
+            var (c, t) = rows.GetValueOrDefault(key);
+            rows[key] = (c + 1, t + it.triangles);
+        }
+        foreach (var it in _opaque) Add("single", it);
+        foreach (var l in _groups.Values) foreach (var it in l) Add(l.Count > 1 ? "instanced" : "single", it);
+        foreach (var it in _afterDepth) Add("afterDepth", it);
+        foreach (var it in _transparent) Add("transparent", it);
+        var sb = new System.Text.StringBuilder($"draw list of one frame ({_stats.culled} culled):\n");
+        foreach (var (k, v) in rows.OrderByDescending(r => r.Value.tris)) sb.AppendLine($"{v.count,5} x {v.tris / v.count,6} tris  {k}");
+        return sb.ToString();
+    }
+
     private static bool Batchable(Material m) =>
         m.shader == "Lit" && m.Floats.Count == 0 && m.Vectors.Count == 0 && m.Colors.Count == 0 &&
         m.FloatArrays.Count == 0 && m.VectorArrays.Count == 0 && m.Textures.Count == 0;
@@ -264,6 +294,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private GpuShader Use(string name, bool instanced)
     {
         var sh = shaders.Get(name, instanced) ?? shaders.Get("Lit", instanced)!;
+        if (sh.shader.Id != _lastShader) { _lastShader = sh.shader.Id; _stats.shaderChanges++; }
         Rlgl.EnableShader(sh.shader.Id);
         if (sh.globalsFrame != _frame)
         {

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Where a frame's drawing goes, for developers: with SCOOPER_DRAW_PROFILE naming a file, each phase of the frame
+/// waits for the driver to finish (glFinish) before its time is taken, so a software renderer's rasterising is
+/// charged to the phase that asked for it. The waits cost some speed; the phases' shares are what to read. At the
+/// end the file gets each phase's median and 90th percentile and the frame's counts, and one frame's draw list.
+/// </summary>
+internal static unsafe class DrawProfile
+{
+    public enum Phase { Collect, Opaque, Batched, DepthCopy, Water, Transparent, Texts, Overlay, Resolve, Swap }
+
+    private static readonly string? s_path = Environment.GetEnvironmentVariable("SCOOPER_DRAW_PROFILE") is { Length: > 0 } p ? Path.GetFullPath(p) : null;
+    private static readonly List<float>[] s_times = Enum.GetValues<Phase>().Select(_ => new List<float>()).ToArray();
+    private static readonly List<RenderStats> s_stats = [];
+    private static long s_mark;
+    private static string? s_listing;
+
+    public static bool enabled => s_path != null;
+
+    /// <summary>Starts the frame's clock, after the driver finished the work before it.</summary>
+    public static void Begin()
+    {
+        if (s_path == null) return;
+        glFinish();
+        s_mark = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Charges the time since the last mark, the driver's work included, to <paramref name="phase"/>.</summary>
+    public static void End(Phase phase)
+    {
+        if (s_path == null) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        glFinish();
+        long now = Stopwatch.GetTimestamp();
+        s_times[(int)phase].Add((float)Stopwatch.GetElapsedTime(s_mark, now).TotalMilliseconds);
+        s_mark = now;
+    }
+
+    public static void Frame(in RenderStats stats)
+    {
+        if (s_path != null && stats.objects > 0) s_stats.Add(stats);
+    }
+
+    /// <summary>Whether the renderer should describe this frame's draw list (once, well into the run).</summary>
+    public static bool WantListing => s_path != null && s_listing == null && s_stats.Count == 300;
+
+    public static void Listing(string text) => s_listing = text;
+
+    public static void Write()
+    {
+        if (s_path == null) return;
+        var sb = new StringBuilder();
+        sb.AppendLine($"phase          median    p90   (ms, {s_times[0].Count} frames)");
+        double sum = 0;
+        foreach (var phase in Enum.GetValues<Phase>())
+        {
+            var t = s_times[(int)phase].Order().ToArray();
+            if (t.Length == 0) continue;
+            double med = t[t.Length / 2], p90 = t[(int)(t.Length * 0.9)];
+            sum += med;
+            sb.AppendLine($"{phase,-13} {med,7:F2} {p90,7:F2}");
+        }
+        sb.AppendLine($"sum of medians {sum,6:F2}");
+        if (s_stats.Count > 0)
+        {
+            double Med(Func<RenderStats, int> f) => s_stats.Select(f).Order().ElementAt(s_stats.Count / 2);
+            sb.AppendLine($"per frame (median): {Med(s => s.drawCalls)} draw calls, {Med(s => s.instancedCalls)} instanced, " +
+                $"{Med(s => s.objects)} objects, {Med(s => s.triangles)} triangles, {Med(s => s.culled)} culled, {Med(s => s.shaderChanges)} shader changes");
+        }
+        if (s_listing != null) sb.AppendLine().Append(s_listing);
+        File.WriteAllText(s_path, sb.ToString());
+    }
+
+    [DllImport("libGL.so.1")] private static extern void glFinish();
+}
