@@ -12,7 +12,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal static unsafe class DrawProfile
 {
-    public enum Phase { Collect, Opaque, Batched, DepthCopy, Water, Transparent, Texts, Overlay, Resolve, Swap }
+    public enum Phase { Collect, Opaque, DepthCopy, Water, Transparent, Texts, Overlay, Resolve, Swap }
 
     private static readonly string? s_path = Environment.GetEnvironmentVariable("SCOOPER_DRAW_PROFILE") is { Length: > 0 } p ? Path.GetFullPath(p) : null;
     private static readonly List<float>[] s_times = Enum.GetValues<Phase>().Select(_ => new List<float>()).ToArray();

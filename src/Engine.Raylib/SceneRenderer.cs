@@ -42,7 +42,9 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private uint _depthTexture;
     private Vector4 _depthParams;
     private bool _wantDepth;
-    private readonly Dictionary<(Mesh, Rendering.Texture2D?), List<Item>> _groups = [];
+    private readonly Dictionary<(Mesh, Rendering.Texture2D?, string), List<Item>> _groups = [];
+    // The frame's opaque draws, each one item or one group, nearest first.
+    private readonly List<(float depth, int single, List<Item>? group)> _order = [];
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
     private float[] _instanceData = new float[20 * 256];
@@ -98,15 +100,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Collect(world);
         if (DrawProfile.WantListing) DrawProfile.Listing(Listing());
         DrawProfile.End(DrawProfile.Phase.Collect);
-        foreach (var item in _opaque) DrawSingle(item);
+        DrawOpaque();
         DrawProfile.End(DrawProfile.Phase.Opaque);
-        foreach (var list in _groups.Values)
-        {
-            if (list.Count == 0) continue;
-            if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
-            else foreach (var item in list) DrawSingle(item);
-        }
-        DrawProfile.End(DrawProfile.Phase.Batched);
         if (_wantDepth && (_afterDepth.Count > 0 || _transparent.Count > 0))
         {
             _depth ??= new DepthCapture();
@@ -236,7 +231,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             var item = new Item(mr, mat, gpu, model, Vector3.DistanceSquared(centre, _cameraPos), mesh.triangleCount);
             if (mat.transparent) _transparent.Add(item);
             else if (_wantDepth && mat.shader == "Water") _afterDepth.Add(item);
-            else if (Batchable(mat)) GroupFor(mesh, mat.mainTexture).Add(item);
+            else if (Batchable(mat)) GroupFor(mesh, mat.mainTexture, mat.shader).Add(item);
             else _opaque.Add(item);
         }
     }
@@ -260,27 +255,51 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         return sb.ToString();
     }
 
-    private static bool Batchable(Material m) =>
-        m.shader == "Lit" && m.Floats.Count == 0 && m.Vectors.Count == 0 && m.Colors.Count == 0 &&
+    /// <summary>
+    /// Opaque surfaces nearest first, so that the depth test spares the software renderer shading what is hidden;
+    /// the water last of all, since its shading is the costliest and most of it lies behind the road and the city.
+    /// </summary>
+    private void DrawOpaque()
+    {
+        _order.Clear();
+        for (int i = 0; i < _opaque.Count; i++)
+            _order.Add((_opaque[i].material.shader == "Water" ? float.MaxValue : _opaque[i].depth, i, null));
+        foreach (var list in _groups.Values)
+        {
+            if (list.Count == 0) continue;
+            if (list.Count > 1) list.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            _order.Add((list[0].depth, -1, list));
+        }
+        _order.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        foreach (var (_, single, list) in _order)
+        {
+            if (list == null) DrawSingle(_opaque[single]);
+            else if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
+            else foreach (var item in list) DrawSingle(item);
+        }
+    }
+
+    private bool Batchable(Material m) =>
+        shaders.Get(m.shader, true) != null && m.Floats.Count == 0 && m.Vectors.Count == 0 && m.Colors.Count == 0 &&
         m.FloatArrays.Count == 0 && m.VectorArrays.Count == 0 && m.Textures.Count == 0;
 
-    private List<Item> GroupFor(Mesh mesh, Rendering.Texture2D? tex)
+    private List<Item> GroupFor(Mesh mesh, Rendering.Texture2D? tex, string shader)
     {
         // Groups of meshes no longer drawn are dropped now and then, so that their meshes can go. Before the lookup:
         // pruned after it, the list just handed out (still empty) would be dropped and later given to another mesh.
         if (_frame % 300 == 0) PruneGroups();
-        if (!_groups.TryGetValue((mesh, tex), out var list))
+        if (!_groups.TryGetValue((mesh, tex, shader), out var list))
         {
             if (_freeLists.Count > 0) { list = _freeLists[^1]; _freeLists.RemoveAt(_freeLists.Count - 1); }
             else list = [];
-            _groups[(mesh, tex)] = list;
+            _groups[(mesh, tex, shader)] = list;
         }
         return list;
     }
 
     private void PruneGroups()
     {
-        List<(Mesh, Rendering.Texture2D?)>? empty = null;
+        List<(Mesh, Rendering.Texture2D?, string)>? empty = null;
         foreach (var (k, v) in _groups)
             if (v.Count == 0) (empty ??= []).Add(k);
         if (empty == null) return;
@@ -376,13 +395,14 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 
     private unsafe void DrawInstanced(List<Item> list)
     {
-        var sh = shaders.Get("Lit", true);
+        var shader = list[0].material.shader;
+        var sh = shaders.Get(shader, true);
         if (sh == null)
         {
             foreach (var item in list) DrawSingle(item);
             return;
         }
-        Use("Lit", true);
+        Use(shader, true);
         int n = list.Count;
         if (_instanceData.Length < n * 20) _instanceData = new float[Math.Max(n * 20, _instanceData.Length * 2)];
         var span = _instanceData.AsSpan();

@@ -34,7 +34,7 @@ internal sealed class GpuShader(string name, Shader shader, bool instanced)
 
 /// <summary>
 /// Shaders by name, read from assets/shaders at run time: "Name.vs" (or the shared "Lit.vs") and "Name.fs", and
-/// "Name.instanced.vs" for drawing many copies in one call. A shader that is missing or does not compile is
+/// "Name.instanced.vs" (or the shared "Lit.instanced.vs") for drawing many copies in one call. A shader that is missing or does not compile is
 /// replaced by the built-in lit shader, with one warning.
 /// </summary>
 internal sealed class ShaderLibrary(string folder) : IDisposable
@@ -55,8 +55,11 @@ internal sealed class ShaderLibrary(string folder) : IDisposable
     {
         string fsPath = Path.Combine(folder, name + ".fs");
         string vsPath = Path.Combine(folder, name + (instanced ? ".instanced.vs" : ".vs"));
-        if (!File.Exists(vsPath) && !instanced) vsPath = Path.Combine(folder, "Lit.vs");
-        if (instanced && !File.Exists(vsPath)) return null;
+        // A shader without a vertex stage of its own shares the lit one, and so its instanced variant too.
+        bool shared = !File.Exists(Path.Combine(folder, name + ".vs"));
+        if (!File.Exists(vsPath)) vsPath = Path.Combine(folder, instanced ? "Lit.instanced.vs" : "Lit.vs");
+        // Without an instanced variant the renderer draws copies one by one; a missing shader is named there, once.
+        if (instanced && (!File.Exists(vsPath) || !File.Exists(fsPath) || (!shared && !File.Exists(Path.Combine(folder, name + ".instanced.vs"))))) return null;
         if (!File.Exists(fsPath) || !File.Exists(vsPath))
         {
             Debug.LogWarning($"Shader '{name}' was not found in {folder}; drawing with the built-in lit shader.");
