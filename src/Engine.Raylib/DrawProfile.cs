@@ -9,13 +9,18 @@ namespace Engine.Raylib;
 /// waits for the driver to finish (glFinish) before its time is taken, so a software renderer's rasterising is
 /// charged to the phase that asked for it. The waits cost some speed; the phases' shares are what to read. At the
 /// end the file gets each phase's median and 90th percentile and the frame's counts, and one frame's draw list.
+/// SCOOPER_DRAW_AB (sort, untextured, blend or instancing) switches that part of <see cref="RenderOptions"/> off every
+/// other frame and gives both columns: the machine's load then weighs on both alike.
 /// </summary>
 internal static unsafe class DrawProfile
 {
     public enum Phase { Collect, Opaque, DepthCopy, Water, Transparent, Texts, Overlay, Resolve, Swap }
 
     private static readonly string? s_path = Environment.GetEnvironmentVariable("SCOOPER_DRAW_PROFILE") is { Length: > 0 } p ? Path.GetFullPath(p) : null;
-    private static readonly List<float>[] s_times = Enum.GetValues<Phase>().Select(_ => new List<float>()).ToArray();
+    private static readonly string? s_ab = Environment.GetEnvironmentVariable("SCOOPER_DRAW_AB") is { Length: > 0 } ab ? ab : null;
+    private static readonly List<float>[][] s_columns = [NewTimes(), NewTimes()];
+    private static List<float>[] s_times = s_columns[0];
+    private static int s_frame;
     private static readonly List<RenderStats> s_stats = [];
     private static long s_mark;
     private static string? s_listing;
@@ -26,9 +31,23 @@ internal static unsafe class DrawProfile
     public static void Begin()
     {
         if (s_path == null) return;
+        if (s_ab != null)
+        {
+            bool on = ++s_frame % 2 == 0;
+            s_times = s_columns[on ? 0 : 1];
+            switch (s_ab)
+            {
+                case "sort": RenderOptions.sortOpaque = on; break;
+                case "untextured": RenderOptions.skipWhiteTexture = on; break;
+                case "instancing": RenderOptions.instancing = on; break;
+                case "blend": RenderOptions.solidWithoutBlending = on; break;
+            }
+        }
         glFinish();
         s_mark = Stopwatch.GetTimestamp();
     }
+
+    private static List<float>[] NewTimes() => Enum.GetValues<Phase>().Select(_ => new List<float>()).ToArray();
 
     /// <summary>Charges the time since the last mark, the driver's work included, to <paramref name="phase"/>.</summary>
     public static void End(Phase phase)
@@ -55,17 +74,23 @@ internal static unsafe class DrawProfile
     {
         if (s_path == null) return;
         var sb = new StringBuilder();
-        sb.AppendLine($"phase          median    p90   (ms, {s_times[0].Count} frames)");
-        double sum = 0;
+        if (s_ab != null) sb.AppendLine($"{s_ab} on / off, every other frame");
+        sb.AppendLine($"phase          median    p90   (ms, {s_columns[0][0].Count} frames)");
+        var sums = new double[2];
         foreach (var phase in Enum.GetValues<Phase>())
         {
-            var t = s_times[(int)phase].Order().ToArray();
-            if (t.Length == 0) continue;
-            double med = t[t.Length / 2], p90 = t[(int)(t.Length * 0.9)];
-            sum += med;
-            sb.AppendLine($"{phase,-13} {med,7:F2} {p90,7:F2}");
+            var line = new StringBuilder($"{phase,-13}");
+            for (int c = 0; c < (s_ab != null ? 2 : 1); c++)
+            {
+                var t = s_columns[c][(int)phase].Order().ToArray();
+                if (t.Length == 0) continue;
+                double med = t[t.Length / 2], p90 = t[(int)(t.Length * 0.9)];
+                sums[c] += med;
+                line.Append($" {med,7:F2} {p90,7:F2}  ");
+            }
+            sb.AppendLine(line.ToString());
         }
-        sb.AppendLine($"sum of medians {sum,6:F2}");
+        sb.AppendLine($"sum of medians {sums[0],6:F2}" + (s_ab != null ? $"          {sums[1],6:F2}" : ""));
         if (s_stats.Count > 0)
         {
             double Med(Func<RenderStats, int> f) => s_stats.Select(f).Order().ElementAt(s_stats.Count / 2);

@@ -18,6 +18,8 @@ internal sealed class GpuMesh
     public readonly uint[] vbos = new uint[5];
     public int drawCount;
     public bool indexed;
+    /// <summary>Every vertex colour is fully opaque.</summary>
+    public bool opaqueColors = true;
     public int version = -1;
     public Vector3 localCenter;
     public float localRadius;
@@ -37,7 +39,13 @@ internal sealed class GpuMesh
         var normals = mesh.normals.Length == n ? mesh.normals : FaceNormals(pos, tris);
         var uv = mesh.uv.Length == n ? mesh.uv : new Vector2[n];
         Color32[] colors;
-        if (mesh.colors is { } c && c.Length == n) colors = c;
+        opaqueColors = true;
+        if (mesh.colors is { } c && c.Length == n)
+        {
+            colors = c;
+            foreach (var col in c)
+                if (col.a != 255) { opaqueColors = false; break; }
+        }
         else { colors = new Color32[n]; Array.Fill(colors, new Color32(255, 255, 255)); }
 
         // 16-bit indices are what the drawing library draws; larger meshes are drawn unindexed.

@@ -267,10 +267,10 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         foreach (var list in _groups.Values)
         {
             if (list.Count == 0) continue;
-            if (list.Count > 1) list.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+            if (list.Count > 1 && RenderOptions.sortOpaque) list.Sort(static (a, b) => a.depth.CompareTo(b.depth));
             _order.Add((list[0].depth, -1, list));
         }
-        _order.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        if (RenderOptions.sortOpaque) _order.Sort(static (a, b) => a.depth.CompareTo(b.depth));
         foreach (var (_, single, list) in _order)
         {
             if (list == null) DrawSingle(_opaque[single]);
@@ -310,9 +310,9 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         }
     }
 
-    private GpuShader Use(string name, bool instanced)
+    private GpuShader Use(string name, bool instanced, bool untextured)
     {
-        var sh = shaders.Get(name, instanced) ?? shaders.Get("Lit", instanced)!;
+        var sh = shaders.Get(name, instanced, untextured) ?? shaders.Get("Lit", instanced, untextured)!;
         if (sh.shader.Id != _lastShader) { _lastShader = sh.shader.Id; _stats.shaderChanges++; }
         Rlgl.EnableShader(sh.shader.Id);
         if (sh.globalsFrame != _frame)
@@ -335,7 +335,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private unsafe void DrawSingle(in Item item)
     {
         var m = item.material;
-        var sh = Use(m.shader, false);
+        var sh = Use(m.shader, false, m.mainTexture == null && RenderOptions.skipWhiteTexture);
         if (sh.mvp >= 0) Rlgl.SetUniformMatrix(sh.mvp, Matrix4x4.Transpose(item.model * _viewProj));
         if (sh.matModel >= 0) Rlgl.SetUniformMatrix(sh.matModel, Matrix4x4.Transpose(item.model));
         if (sh.matNormal >= 0)
@@ -358,7 +358,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             SetFloat(sh.Location("_HasDepth"), _depthTexture != 0 ? 1f : 0f);
         }
         // Lower rungs draw the water opaque: no blending over what lies under it.
-        bool opaque = !Quality.WaterBlending(_rung) && m.shader == "Water";
+        bool opaque = (!Quality.WaterBlending(_rung) && m.shader == "Water") || Solid(item);
         if (opaque) Rlgl.DisableColorBlend();
         item.gpu.Draw();
         if (opaque) Rlgl.EnableColorBlend();
@@ -366,6 +366,15 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         _stats.objects++;
         _stats.triangles += item.triangles;
     }
+
+    /// <summary>
+    /// Whether blending would change nothing: an opaque lit or unlit surface whose colour, vertex colours and (absent)
+    /// texture are all fully opaque comes out exactly as it goes in. Without blending a software renderer need not read
+    /// back every pixel it shades.
+    /// </summary>
+    private static bool Solid(in Item item) =>
+        RenderOptions.solidWithoutBlending && !item.material.transparent && item.material.mainTexture == null &&
+        item.material.color.a >= 1f && item.gpu.opaqueColors && item.material.shader is "Lit" or "Unlit";
 
     private void SetMaterialValues(GpuShader sh, Material m)
     {
@@ -396,16 +405,18 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private unsafe void DrawInstanced(List<Item> list)
     {
         var shader = list[0].material.shader;
-        var sh = shaders.Get(shader, true);
+        bool untextured = list[0].material.mainTexture == null && RenderOptions.skipWhiteTexture;
+        var sh = shaders.Get(shader, true, untextured);
         if (sh == null)
         {
             foreach (var item in list) DrawSingle(item);
             return;
         }
-        Use(shader, true);
+        Use(shader, true, untextured);
         int n = list.Count;
         if (_instanceData.Length < n * 20) _instanceData = new float[Math.Max(n * 20, _instanceData.Length * 2)];
         var span = _instanceData.AsSpan();
+        bool solid = true;
         for (int i = 0; i < n; i++)
         {
             var it = list[i];
@@ -417,13 +428,16 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             span[i * 20 + 17] = c.g;
             span[i * 20 + 18] = c.b;
             span[i * 20 + 19] = c.a;
+            solid &= Solid(it);
             _stats.triangles += it.triangles;
         }
         var first = list[0];
         SetVec4(sh.color, Vector4.One);
         BindTexture(sh.mainTex, 0, first.material.mainTexture);
         first.gpu.UploadInstances(span[..(n * 20)], n);
+        if (solid) Rlgl.DisableColorBlend();
         first.gpu.DrawInstanced(n);
+        if (solid) Rlgl.EnableColorBlend();
         _stats.drawCalls++;
         _stats.instancedCalls++;
         _stats.objects += n;
