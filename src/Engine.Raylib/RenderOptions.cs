@@ -16,9 +16,6 @@ public static class RenderOptions
     /// <summary>Draws renderers that share a mesh and a plain lit material in one instanced call.</summary>
     public static bool instancing = true;
 
-    /// <summary>Draws opaque surfaces nearest first and the water last.</summary>
-    public static bool sortOpaque = true;
-
     /// <summary>Leaves the texture out of the shading of surfaces that have none (rather than sampling white).</summary>
     public static bool skipWhiteTexture = true;
 

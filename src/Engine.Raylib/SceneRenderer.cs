@@ -43,8 +43,6 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private Vector4 _depthParams;
     private bool _wantDepth;
     private readonly Dictionary<(Mesh, Rendering.Texture2D?, string), List<Item>> _groups = [];
-    // The frame's opaque draws, each one item or one group, nearest first.
-    private readonly List<(float depth, int single, List<Item>? group)> _order = [];
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
     private float[] _instanceData = new float[20 * 256];
@@ -256,27 +254,21 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     }
 
     /// <summary>
-    /// Opaque surfaces nearest first, so that the depth test spares the software renderer shading what is hidden;
-    /// the water last of all, since its shading is the costliest and most of it lies behind the road and the city.
+    /// Opaque surfaces, the water last: its shading is the costliest, and the depth test then spares the part that
+    /// lies under the road and the city. (Sorting the rest nearest first measured no faster under the software renderer.)
     /// </summary>
     private void DrawOpaque()
     {
-        _order.Clear();
-        for (int i = 0; i < _opaque.Count; i++)
-            _order.Add((_opaque[i].material.shader == "Water" ? float.MaxValue : _opaque[i].depth, i, null));
+        foreach (var item in _opaque)
+            if (item.material.shader != "Water") DrawSingle(item);
         foreach (var list in _groups.Values)
         {
             if (list.Count == 0) continue;
-            if (list.Count > 1 && RenderOptions.sortOpaque) list.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-            _order.Add((list[0].depth, -1, list));
-        }
-        if (RenderOptions.sortOpaque) _order.Sort(static (a, b) => a.depth.CompareTo(b.depth));
-        foreach (var (_, single, list) in _order)
-        {
-            if (list == null) DrawSingle(_opaque[single]);
-            else if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
+            if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
             else foreach (var item in list) DrawSingle(item);
         }
+        foreach (var item in _opaque)
+            if (item.material.shader == "Water") DrawSingle(item);
     }
 
     private bool Batchable(Material m) =>
