@@ -9,7 +9,7 @@ namespace Engine.Raylib;
 /// waits for the driver to finish (glFinish) before its time is taken, so a software renderer's rasterising is
 /// charged to the phase that asked for it. The waits cost some speed; the phases' shares are what to read. At the
 /// end the file gets each phase's median and 90th percentile and the frame's counts, and one frame's draw list.
-/// SCOOPER_DRAW_AB (untextured, blend or instancing) switches that part of <see cref="RenderOptions"/> off every
+/// SCOOPER_DRAW_AB (untextured, blend, runs or instancing) switches that part of <see cref="RenderOptions"/> off every
 /// other frame and gives both columns: the machine's load then weighs on both alike.
 /// </summary>
 internal static unsafe class DrawProfile
@@ -40,6 +40,7 @@ internal static unsafe class DrawProfile
                 case "untextured": RenderOptions.skipWhiteTexture = on; break;
                 case "instancing": RenderOptions.instancing = on; break;
                 case "blend": RenderOptions.solidWithoutBlending = on; break;
+                case "runs": RenderOptions.cullRuns = on; break;
             }
         }
         glFinish();

@@ -22,6 +22,9 @@ public static class RenderOptions
     /// <summary>Draws fully opaque lit and unlit surfaces without blending.</summary>
     public static bool solidWithoutBlending = true;
 
+    /// <summary>Culls the runs of a large mesh (the water) one by one.</summary>
+    public static bool cullRuns = true;
+
     /// <summary>What the last frame drew: draw calls, instanced calls, objects and triangles.</summary>
     public static RenderStats lastFrame;
 }

@@ -352,11 +352,52 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         // Lower rungs draw the water opaque: no blending over what lies under it.
         bool opaque = (!Quality.WaterBlending(_rung) && m.shader == "Water") || Solid(item);
         if (opaque) Rlgl.DisableColorBlend();
-        item.gpu.Draw();
+        int triangles = item.triangles;
+        if (item.gpu.clusterStart != null && RenderOptions.cullRuns) triangles = DrawRuns(item);
+        else item.gpu.Draw();
         if (opaque) Rlgl.EnableColorBlend();
         _stats.drawCalls++;
         _stats.objects++;
-        _stats.triangles += item.triangles;
+        _stats.triangles += triangles;
+    }
+
+    /// <summary>A large mesh's runs that may be in view, consecutive ones in one call; the triangles drawn.</summary>
+    private int DrawRuns(in Item item)
+    {
+        var g = item.gpu;
+        var start = g.clusterStart!;
+        int runs = g.clusterMin!.Length, from = -1, drawn = 0;
+        for (int c = 0; c <= runs; c++)
+        {
+            bool visible = c < runs && BoxInFrustum(g.clusterMin[c], g.clusterMax![c], item.model);
+            if (visible && from < 0) from = c;
+            else if (!visible && from >= 0)
+            {
+                g.DrawRange(start[from], start[c] - start[from]);
+                drawn += (start[c] - start[from]) / 3;
+                from = -1;
+            }
+        }
+        _stats.culled += runs > 0 && drawn == 0 ? 1 : 0;
+        return drawn;
+    }
+
+    /// <summary>
+    /// A box of the mesh's own space against the view, its world extent widened by a margin: the water's shader
+    /// lifts its surface by up to about three units.
+    /// </summary>
+    private bool BoxInFrustum(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
+        const float Margin = 4f;
+        var c = Vector3.Transform((min + max) * 0.5f, m);
+        var e = (max - min) * 0.5f;
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z + Margin,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z + Margin,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z + Margin);
+        foreach (var p in _planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -(MathF.Abs(p.X) * ex.X + MathF.Abs(p.Y) * ex.Y + MathF.Abs(p.Z) * ex.Z)) return false;
+        return true;
     }
 
     /// <summary>
