@@ -13,6 +13,13 @@ namespace Engine.Raylib;
 /// <summary>Switches for the desktop drawing, for benchmarks and comparisons.</summary>
 public static class RenderOptions
 {
+    // SCOOPER_DRAW_PLAIN=1 draws every renderer alone, the plain way: the picture the shortcuts must keep.
+    static RenderOptions()
+    {
+        if (Environment.GetEnvironmentVariable("SCOOPER_DRAW_PLAIN") != "1") return;
+        instancing = skipWhiteTexture = solidWithoutBlending = cullRuns = false;
+    }
+
     /// <summary>Draws renderers that share a mesh and a plain lit material in one instanced call.</summary>
     public static bool instancing = true;
 
