@@ -96,7 +96,11 @@ internal sealed class ShaderLibrary(string folder) : IDisposable
         var sh = LoadShaderFromMemory(File.ReadAllText(vsPath), define == null ? fs : WithDefine(fs, define));
         if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
         {
-            if (define != null) return null; // the plain variant stands in, and has said what went wrong if anything did
+            if (define != null)
+            {
+                Debug.LogWarning($"Shader '{name}' did not compile with {define}; drawing it the plain way.");
+                return null;
+            }
             Debug.LogWarning($"Shader '{name}' did not compile; drawing with the built-in lit shader.");
             return BuiltIn(instanced);
         }

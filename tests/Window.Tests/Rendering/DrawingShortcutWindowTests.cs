@@ -52,8 +52,9 @@ public sealed class DrawingShortcutWindowTests(DisplayFixture display, ITestOutp
         var shot = Path.Combine(display.ScreenshotDir, $"drawcheck-{rung}{(plain ? "-plain" : "")}.png");
         File.Delete(shot);
         var env = new Dictionary<string, string> { ["SCOOPER_DRAW_PLAIN"] = plain ? "1" : "0" };
+        var log = Path.Combine(_data, $"log-{rung}-{plain}.txt");
         using var p = Game.StartDll(Game.Dll, display.Display, env, "--scene", DrawCheckScene.Name, "--frames", "10", "--quality", rung,
-            "--screenshot", shot, "--data-dir", _data);
+            "--screenshot", shot, "--data-dir", _data, "--log", log);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         bool done = p.WaitForExit(120_000);
@@ -63,6 +64,8 @@ public sealed class DrawingShortcutWindowTests(DisplayFixture display, ITestOutp
         Assert.True(done, "the scene did not quit after its frames");
         Assert.Equal(0, p.ExitCode);
         _ = stdout.Result;
+        // Every shader and variant compiled: one that did not would be drawn the plain way, and look the same.
+        Assert.DoesNotContain(File.ReadAllLines(log), l => l.Contains("Shader", StringComparison.Ordinal));
         return Png.Decode(File.ReadAllBytes(shot));
     }
 }
