@@ -16,7 +16,7 @@ internal static unsafe class DrawProfile
 {
     public enum Phase { Collect, Opaque, DepthCopy, Water, Transparent, Texts, Overlay, Resolve, Swap }
 
-    private static readonly string? s_path = Environment.GetEnvironmentVariable("SCOOPER_DRAW_PROFILE") is { Length: > 0 } p ? Path.GetFullPath(p) : null;
+    private static readonly string? s_path = FullPath(Environment.GetEnvironmentVariable("SCOOPER_DRAW_PROFILE"));
     private static readonly string? s_ab = Environment.GetEnvironmentVariable("SCOOPER_DRAW_AB") is { Length: > 0 } ab ? ab : null;
     private static readonly List<float>[][] s_columns = [NewTimes(), NewTimes()];
     private static List<float>[] s_times = s_columns[0];
@@ -70,9 +70,29 @@ internal static unsafe class DrawProfile
 
     public static void Listing(string text) => s_listing = text;
 
+    private static string? FullPath(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        try { return Path.GetFullPath(path); }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Console.Error.WriteLine($"SCOOPER_DRAW_PROFILE: {ex.Message}; the drawing is not profiled.");
+            return null;
+        }
+    }
+
     public static void Write()
     {
         if (s_path == null) return;
+        try { File.WriteAllText(s_path, Report()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"SCOOPER_DRAW_PROFILE: {s_path} could not be written: {ex.Message}");
+        }
+    }
+
+    private static string Report()
+    {
         var sb = new StringBuilder();
         if (s_ab != null) sb.AppendLine($"{s_ab} on / off, every other frame");
         sb.AppendLine($"phase          median    p90   (ms, {s_columns[0][0].Count} frames)");
@@ -98,7 +118,7 @@ internal static unsafe class DrawProfile
                 $"{Med(s => s.objects)} objects, {Med(s => s.triangles)} triangles, {Med(s => s.culled)} culled, {Med(s => s.shaderChanges)} shader changes");
         }
         if (s_listing != null) sb.AppendLine().Append(s_listing);
-        File.WriteAllText(s_path, sb.ToString());
+        return sb.ToString();
     }
 
     [DllImport("libGL.so.1")] private static extern void glFinish();
