@@ -46,6 +46,7 @@ internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overla
 
     public bool Draw(World world)
     {
+        DrawProfile.Begin();
         BeginDrawing();
         cache.BeginFrame();
         overlay.NoteTexts(world.overlay);
@@ -53,7 +54,9 @@ internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overla
         fonts.BeginFrame();
         scene.Draw(world, GetScreenWidth(), GetScreenHeight());
         overlay.Draw(world.overlay);
+        DrawProfile.End(DrawProfile.Phase.Overlay);
         scene.FinishFrame();
+        DrawProfile.End(DrawProfile.Phase.Resolve);
         if (screenshotPath != null && !screenshotTaken && (lastFrame || Application.IsQuitRequested))
         {
             Rlgl.DrawRenderBatchActive();
@@ -61,6 +64,7 @@ internal sealed class DesktopBackend(SceneRenderer scene, OverlayRenderer overla
             screenshotTaken = true;
         }
         EndDrawing();
+        DrawProfile.End(DrawProfile.Phase.Swap);
         return true;
     }
 

@@ -123,6 +123,7 @@ public static class DesktopHost
             EngineReset.All();
             audio?.Dispose();
             fonts.Dispose();
+            DrawProfile.Write();
             scene.Dispose();
             cache.Dispose();
             shaders.Dispose();

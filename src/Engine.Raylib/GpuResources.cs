@@ -18,12 +18,22 @@ internal sealed class GpuMesh
     public readonly uint[] vbos = new uint[5];
     public int drawCount;
     public bool indexed;
+    /// <summary>Every vertex colour is fully opaque.</summary>
+    public bool opaqueColors = true;
     public int version = -1;
     public Vector3 localCenter;
     public float localRadius;
     public int lastUsedFrame;
     public uint instanceVbo;
     public int instanceCapacity;
+
+    /// <summary>Meshes with more triangles than this are cut into runs that are culled one by one.</summary>
+    public const int ClusterMinTriangles = 2048;
+    /// <summary>Triangles a run holds: two rows of the 64-quad water grid.</summary>
+    public const int ClusterTriangles = 256;
+    /// <summary>Each run's first index, in draw order, and its bounds in the mesh's own space; null for small meshes.</summary>
+    public int[]? clusterStart;
+    public Vector3[]? clusterMin, clusterMax;
 
     public unsafe void Upload(Mesh mesh)
     {
@@ -37,7 +47,13 @@ internal sealed class GpuMesh
         var normals = mesh.normals.Length == n ? mesh.normals : FaceNormals(pos, tris);
         var uv = mesh.uv.Length == n ? mesh.uv : new Vector2[n];
         Color32[] colors;
-        if (mesh.colors is { } c && c.Length == n) colors = c;
+        opaqueColors = true;
+        if (mesh.colors is { } c && c.Length == n)
+        {
+            colors = c;
+            foreach (var col in c)
+                if (col.a != 255) { opaqueColors = false; break; }
+        }
         else { colors = new Color32[n]; Array.Fill(colors, new Color32(255, 255, 255)); }
 
         // 16-bit indices are what the drawing library draws; larger meshes are drawn unindexed.
@@ -69,9 +85,49 @@ internal sealed class GpuMesh
             for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)Math.Clamp(tris[i], 0, n - 1);
             fixed (ushort* p = idx) vbos[4] = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
             drawCount = idx.Length;
+            Clusters(pos, idx);
         }
         else drawCount = pos.Length;
         Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>
+    /// Cuts a large mesh's triangles into runs in their own order, so that drawing the runs in view one after another
+    /// gives the same picture as drawing the whole: the camera sees only part of a level's water.
+    /// </summary>
+    private void Clusters(Vector3[] pos, ushort[] idx)
+    {
+        clusterStart = null;
+        clusterMin = clusterMax = null;
+        int tris = idx.Length / 3;
+        if (tris <= ClusterMinTriangles) return;
+        int n = (tris + ClusterTriangles - 1) / ClusterTriangles;
+        clusterStart = new int[n + 1];
+        clusterMin = new Vector3[n];
+        clusterMax = new Vector3[n];
+        for (int c = 0; c < n; c++)
+        {
+            int start = c * ClusterTriangles * 3, end = Math.Min(idx.Length, start + ClusterTriangles * 3);
+            clusterStart[c] = start;
+            var mn = pos[idx[start]];
+            var mx = mn;
+            for (int i = start; i < end; i++)
+            {
+                mn = Vector3.Min(mn, pos[idx[i]]);
+                mx = Vector3.Max(mx, pos[idx[i]]);
+            }
+            clusterMin[c] = mn;
+            clusterMax[c] = mx;
+        }
+        clusterStart[n] = tris * 3;
+    }
+
+    /// <summary>Draws the indices from <paramref name="first"/>, <paramref name="count"/> of them.</summary>
+    public unsafe void DrawRange(int first, int count)
+    {
+        if (count <= 0 || !indexed) return;
+        Rlgl.EnableVertexArray(vao);
+        Rlgl.DrawVertexArrayElements(first, count, null);
     }
 
     private static unsafe uint Attribute(uint location, void* data, int bytes, int components, int type, bool normalized)
@@ -133,6 +189,8 @@ internal sealed class GpuMesh
         instanceVbo = 0;
         instanceCapacity = 0;
         drawCount = 0;
+        clusterStart = null;
+        clusterMin = clusterMax = null;
     }
 
     private static T[] Expand<T>(T[] src, int[] tris)

@@ -12,5 +12,5 @@ namespace Engine.Raylib;
 
 public struct RenderStats
 {
-    public int drawCalls, instancedCalls, objects, triangles, culled;
+    public int drawCalls, instancedCalls, objects, triangles, culled, shaderChanges;
 }

@@ -42,7 +42,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private uint _depthTexture;
     private Vector4 _depthParams;
     private bool _wantDepth;
-    private readonly Dictionary<(Mesh, Rendering.Texture2D?), List<Item>> _groups = [];
+    private readonly Dictionary<(Mesh, Rendering.Texture2D?, string), List<Item>> _groups = [];
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
     private float[] _instanceData = new float[20 * 256];
@@ -53,11 +53,13 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private Vector3 _lightDir;
     private Vector3 _lightColor;
     private RenderStats _stats;
+    private uint _lastShader;
 
     public void Draw(World world, int width, int height)
     {
         _frame++;
         _stats = default;
+        _lastShader = 0;
         _rung = Quality.rung;
         BeginTarget();
         var cam = Camera.main;
@@ -94,13 +96,10 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         _wantDepth = cam.depthTextureMode == DepthTextureMode.Depth && Quality.WaterDepth(_rung);
         _depthTexture = 0;
         Collect(world);
-        foreach (var item in _opaque) DrawSingle(item);
-        foreach (var list in _groups.Values)
-        {
-            if (list.Count == 0) continue;
-            if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
-            else foreach (var item in list) DrawSingle(item);
-        }
+        if (DrawProfile.WantListing) DrawProfile.Listing(Listing());
+        DrawProfile.End(DrawProfile.Phase.Collect);
+        DrawOpaque();
+        DrawProfile.End(DrawProfile.Phase.Opaque);
         if (_wantDepth && (_afterDepth.Count > 0 || _transparent.Count > 0))
         {
             _depth ??= new DepthCapture();
@@ -108,7 +107,9 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             _depthTexture = _depth.Capture(rw, rh, _inTarget ? _target!.id : 0);
             _depthParams = new Vector4(MathF.Max(cam.nearClipPlane, 1e-3f), cam.farClipPlane, 1f / Math.Max(1, rw), 1f / Math.Max(1, rh));
         }
+        DrawProfile.End(DrawProfile.Phase.DepthCopy);
         foreach (var item in _afterDepth) DrawSingle(item);
+        DrawProfile.End(DrawProfile.Phase.Water);
         if (_transparent.Count > 0)
         {
             _transparent.Sort(static (a, b) => b.depth.CompareTo(a.depth));
@@ -116,6 +117,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             foreach (var item in _transparent) DrawSingle(item);
             Rlgl.EnableDepthMask();
         }
+        DrawProfile.End(DrawProfile.Phase.Transparent);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.ActiveTextureSlot(0);
@@ -142,6 +144,8 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         RenderOptions.lastFrame = _stats;
+        DrawProfile.Frame(_stats);
+        DrawProfile.End(DrawProfile.Phase.Texts);
         EndScaledTarget();
     }
 
@@ -225,32 +229,69 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             var item = new Item(mr, mat, gpu, model, Vector3.DistanceSquared(centre, _cameraPos), mesh.triangleCount);
             if (mat.transparent) _transparent.Add(item);
             else if (_wantDepth && mat.shader == "Water") _afterDepth.Add(item);
-            else if (Batchable(mat)) GroupFor(mesh, mat.mainTexture).Add(item);
+            else if (Batchable(mat)) GroupFor(mesh, mat.mainTexture, mat.shader).Add(item);
             else _opaque.Add(item);
         }
     }
 
-    private static bool Batchable(Material m) =>
-        m.shader == "Lit" && m.Floats.Count == 0 && m.Vectors.Count == 0 && m.Colors.Count == 0 &&
+    /// <summary>The frame's draw list by path, shader and mesh: how many, and their triangles.</summary>
+    private string Listing()
+    {
+        var rows = new Dictionary<string, (int count, long tris)>();
+        void Add(string path, Item it)
+        {
+            var key = $"{path,-11} {it.material.shader,-7} {it.renderer.gameObject.name} / {(it.renderer is MeshRenderer m ? m.mesh?.name : "sprite")}";
+            var (c, t) = rows.GetValueOrDefault(key);
+            rows[key] = (c + 1, t + it.triangles);
+        }
+        foreach (var it in _opaque) Add("single", it);
+        foreach (var l in _groups.Values) foreach (var it in l) Add(l.Count > 1 ? "instanced" : "single", it);
+        foreach (var it in _afterDepth) Add("afterDepth", it);
+        foreach (var it in _transparent) Add("transparent", it);
+        var sb = new System.Text.StringBuilder($"draw list of one frame ({_stats.culled} culled):\n");
+        foreach (var (k, v) in rows.OrderByDescending(r => r.Value.tris)) sb.AppendLine($"{v.count,5} x {v.tris / v.count,6} tris  {k}");
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Opaque surfaces, the water last: its shading is the costliest, and the depth test then spares the part that
+    /// lies under the road and the city. (Sorting the rest nearest first measured no faster under the software renderer.)
+    /// </summary>
+    private void DrawOpaque()
+    {
+        foreach (var item in _opaque)
+            if (item.material.shader != "Water") DrawSingle(item);
+        foreach (var list in _groups.Values)
+        {
+            if (list.Count == 0) continue;
+            if (list.Count > 1 && RenderOptions.instancing) DrawInstanced(list);
+            else foreach (var item in list) DrawSingle(item);
+        }
+        foreach (var item in _opaque)
+            if (item.material.shader == "Water") DrawSingle(item);
+    }
+
+    private bool Batchable(Material m) =>
+        shaders.Get(m.shader, true) != null && m.Floats.Count == 0 && m.Vectors.Count == 0 && m.Colors.Count == 0 &&
         m.FloatArrays.Count == 0 && m.VectorArrays.Count == 0 && m.Textures.Count == 0;
 
-    private List<Item> GroupFor(Mesh mesh, Rendering.Texture2D? tex)
+    private List<Item> GroupFor(Mesh mesh, Rendering.Texture2D? tex, string shader)
     {
         // Groups of meshes no longer drawn are dropped now and then, so that their meshes can go. Before the lookup:
         // pruned after it, the list just handed out (still empty) would be dropped and later given to another mesh.
         if (_frame % 300 == 0) PruneGroups();
-        if (!_groups.TryGetValue((mesh, tex), out var list))
+        if (!_groups.TryGetValue((mesh, tex, shader), out var list))
         {
             if (_freeLists.Count > 0) { list = _freeLists[^1]; _freeLists.RemoveAt(_freeLists.Count - 1); }
             else list = [];
-            _groups[(mesh, tex)] = list;
+            _groups[(mesh, tex, shader)] = list;
         }
         return list;
     }
 
     private void PruneGroups()
     {
-        List<(Mesh, Rendering.Texture2D?)>? empty = null;
+        List<(Mesh, Rendering.Texture2D?, string)>? empty = null;
         foreach (var (k, v) in _groups)
             if (v.Count == 0) (empty ??= []).Add(k);
         if (empty == null) return;
@@ -261,9 +302,10 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         }
     }
 
-    private GpuShader Use(string name, bool instanced)
+    private GpuShader Use(string name, bool instanced, bool untextured)
     {
-        var sh = shaders.Get(name, instanced) ?? shaders.Get("Lit", instanced)!;
+        var sh = shaders.Get(name, instanced, untextured) ?? shaders.Get("Lit", instanced, untextured)!;
+        if (sh.shader.Id != _lastShader) { _lastShader = sh.shader.Id; _stats.shaderChanges++; }
         Rlgl.EnableShader(sh.shader.Id);
         if (sh.globalsFrame != _frame)
         {
@@ -285,7 +327,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private unsafe void DrawSingle(in Item item)
     {
         var m = item.material;
-        var sh = Use(m.shader, false);
+        var sh = Use(m.shader, false, m.mainTexture == null && RenderOptions.skipWhiteTexture);
         if (sh.mvp >= 0) Rlgl.SetUniformMatrix(sh.mvp, Matrix4x4.Transpose(item.model * _viewProj));
         if (sh.matModel >= 0) Rlgl.SetUniformMatrix(sh.matModel, Matrix4x4.Transpose(item.model));
         if (sh.matNormal >= 0)
@@ -308,14 +350,64 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             SetFloat(sh.Location("_HasDepth"), _depthTexture != 0 ? 1f : 0f);
         }
         // Lower rungs draw the water opaque: no blending over what lies under it.
-        bool opaque = !Quality.WaterBlending(_rung) && m.shader == "Water";
+        bool opaque = (!Quality.WaterBlending(_rung) && m.shader == "Water") || Solid(item);
         if (opaque) Rlgl.DisableColorBlend();
-        item.gpu.Draw();
+        int triangles = item.triangles;
+        if (item.gpu.clusterStart != null && RenderOptions.cullRuns) triangles = DrawRuns(item);
+        else item.gpu.Draw();
         if (opaque) Rlgl.EnableColorBlend();
         _stats.drawCalls++;
         _stats.objects++;
-        _stats.triangles += item.triangles;
+        _stats.triangles += triangles;
     }
+
+    /// <summary>A large mesh's runs that may be in view, consecutive ones in one call; the triangles drawn.</summary>
+    private int DrawRuns(in Item item)
+    {
+        var g = item.gpu;
+        var start = g.clusterStart!;
+        int runs = g.clusterMin!.Length, from = -1, drawn = 0;
+        for (int c = 0; c <= runs; c++)
+        {
+            bool visible = c < runs && BoxInFrustum(g.clusterMin[c], g.clusterMax![c], item.model);
+            if (visible && from < 0) from = c;
+            else if (!visible && from >= 0)
+            {
+                g.DrawRange(start[from], start[c] - start[from]);
+                drawn += (start[c] - start[from]) / 3;
+                from = -1;
+            }
+        }
+        _stats.culled += runs > 0 && drawn == 0 ? 1 : 0;
+        return drawn;
+    }
+
+    /// <summary>
+    /// A box of the mesh's own space against the view, its world extent widened by a margin: the water's shader
+    /// lifts its surface by up to about three units.
+    /// </summary>
+    private bool BoxInFrustum(Vector3 min, Vector3 max, in Matrix4x4 m)
+    {
+        const float Margin = 4f;
+        var c = Vector3.Transform((min + max) * 0.5f, m);
+        var e = (max - min) * 0.5f;
+        var ex = new Vector3(
+            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z + Margin,
+            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z + Margin,
+            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z + Margin);
+        foreach (var p in _planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -(MathF.Abs(p.X) * ex.X + MathF.Abs(p.Y) * ex.Y + MathF.Abs(p.Z) * ex.Z)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether blending would change nothing: an opaque lit or unlit surface whose colour, vertex colours and (absent)
+    /// texture are all fully opaque comes out exactly as it goes in. Without blending a software renderer need not read
+    /// back every pixel it shades.
+    /// </summary>
+    private static bool Solid(in Item item) =>
+        RenderOptions.solidWithoutBlending && !item.material.transparent && item.material.mainTexture == null &&
+        item.material.color.a >= 1f && item.gpu.opaqueColors && item.material.shader is "Lit" or "Unlit";
 
     private void SetMaterialValues(GpuShader sh, Material m)
     {
@@ -345,16 +437,19 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
 
     private unsafe void DrawInstanced(List<Item> list)
     {
-        var sh = shaders.Get("Lit", true);
+        var shader = list[0].material.shader;
+        bool untextured = list[0].material.mainTexture == null && RenderOptions.skipWhiteTexture;
+        var sh = shaders.Get(shader, true, untextured);
         if (sh == null)
         {
             foreach (var item in list) DrawSingle(item);
             return;
         }
-        Use("Lit", true);
+        Use(shader, true, untextured);
         int n = list.Count;
         if (_instanceData.Length < n * 20) _instanceData = new float[Math.Max(n * 20, _instanceData.Length * 2)];
         var span = _instanceData.AsSpan();
+        bool solid = true;
         for (int i = 0; i < n; i++)
         {
             var it = list[i];
@@ -366,13 +461,16 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             span[i * 20 + 17] = c.g;
             span[i * 20 + 18] = c.b;
             span[i * 20 + 19] = c.a;
+            solid &= Solid(it);
             _stats.triangles += it.triangles;
         }
         var first = list[0];
         SetVec4(sh.color, Vector4.One);
         BindTexture(sh.mainTex, 0, first.material.mainTexture);
         first.gpu.UploadInstances(span[..(n * 20)], n);
+        if (solid) Rlgl.DisableColorBlend();
         first.gpu.DrawInstanced(n);
+        if (solid) Rlgl.EnableColorBlend();
         _stats.drawCalls++;
         _stats.instancedCalls++;
         _stats.objects += n;

@@ -5,13 +5,14 @@ using Engine.Core;
 namespace Engine.Raylib;
 
 /// <summary>A compiled shader and the locations of its uniforms, looked up once per name.</summary>
-internal sealed class GpuShader(string name, Shader shader, bool instanced)
+internal sealed class GpuShader(string name, Shader shader, bool instanced, string fragmentSource = "")
 {
     private readonly Dictionary<string, int> _locations = [];
 
     public readonly string name = name;
     public readonly Shader shader = shader;
     public readonly bool instanced = instanced;
+    public readonly string fragmentSource = fragmentSource;
     public int globalsFrame = -1;
 
     public readonly int mvp = GetShaderLocation(shader, "mvp");
@@ -34,41 +35,76 @@ internal sealed class GpuShader(string name, Shader shader, bool instanced)
 
 /// <summary>
 /// Shaders by name, read from assets/shaders at run time: "Name.vs" (or the shared "Lit.vs") and "Name.fs", and
-/// "Name.instanced.vs" for drawing many copies in one call. A shader that is missing or does not compile is
-/// replaced by the built-in lit shader, with one warning.
+/// "Name.instanced.vs" (or the shared "Lit.instanced.vs") for drawing many copies in one call. A shader that is missing or does not compile is
+/// replaced by the built-in lit shader, with one warning. A fragment stage that mentions <see cref="Untextured"/> is
+/// also compiled with it defined, for surfaces without a main texture.
 /// </summary>
 internal sealed class ShaderLibrary(string folder) : IDisposable
 {
-    private readonly Dictionary<(string, bool), GpuShader?> _shaders = [];
+    /// <summary>
+    /// Defined for surfaces without a main texture: sampling the white default costs a software renderer a good share
+    /// of a simple fragment stage, and multiplying by its 1.0 changes nothing, so the stage may leave it out.
+    /// </summary>
+    public const string Untextured = "NO_MAIN_TEXTURE";
+
+    private readonly Dictionary<(string, bool, bool), GpuShader?> _shaders = [];
     private GpuShader? _builtIn, _builtInInstanced;
 
-    /// <summary>The shader for a material's shader name; null when it has no instanced variant.</summary>
-    public GpuShader? Get(string name, bool instanced)
+    /// <summary>
+    /// The shader for a material's shader name; null when it has no instanced variant. <paramref name="untextured"/>
+    /// asks for the variant without the main texture, which is the plain one where the stage has none.
+    /// </summary>
+    public GpuShader? Get(string name, bool instanced, bool untextured = false)
     {
-        if (_shaders.TryGetValue((name, instanced), out var s)) return s;
-        s = Load(name, instanced);
-        _shaders[(name, instanced)] = s;
+        if (_shaders.TryGetValue((name, instanced, untextured), out var s)) return s;
+        s = untextured ? LoadUntextured(name, instanced) : Load(name, instanced, null);
+        _shaders[(name, instanced, untextured)] = s;
         return s;
     }
 
-    private GpuShader? Load(string name, bool instanced)
+    private GpuShader? LoadUntextured(string name, bool instanced)
+    {
+        var plain = Get(name, instanced);
+        if (plain == null || !plain.fragmentSource.Contains(Untextured, StringComparison.Ordinal)) return plain;
+        return Load(name, instanced, Untextured) ?? plain;
+    }
+
+    /// <summary>The source with <paramref name="define"/> defined just after its version line, which GLSL wants first.</summary>
+    internal static string WithDefine(string source, string define)
+    {
+        int at = source.IndexOf("#version", StringComparison.Ordinal);
+        if (at < 0) return $"#define {define}\n{source}";
+        int end = source.IndexOf('\n', at);
+        return end < 0 ? $"{source}\n#define {define}\n" : source.Insert(end + 1, $"#define {define}\n");
+    }
+
+    private GpuShader? Load(string name, bool instanced, string? define)
     {
         string fsPath = Path.Combine(folder, name + ".fs");
         string vsPath = Path.Combine(folder, name + (instanced ? ".instanced.vs" : ".vs"));
-        if (!File.Exists(vsPath) && !instanced) vsPath = Path.Combine(folder, "Lit.vs");
-        if (instanced && !File.Exists(vsPath)) return null;
+        // A shader without a vertex stage of its own shares the lit one, and so its instanced variant too.
+        bool shared = !File.Exists(Path.Combine(folder, name + ".vs"));
+        if (!File.Exists(vsPath)) vsPath = Path.Combine(folder, instanced ? "Lit.instanced.vs" : "Lit.vs");
+        // Without an instanced variant the renderer draws copies one by one; a missing shader is named there, once.
+        if (instanced && (!File.Exists(vsPath) || !File.Exists(fsPath) || (!shared && !File.Exists(Path.Combine(folder, name + ".instanced.vs"))))) return null;
         if (!File.Exists(fsPath) || !File.Exists(vsPath))
         {
             Debug.LogWarning($"Shader '{name}' was not found in {folder}; drawing with the built-in lit shader.");
             return BuiltIn(instanced);
         }
-        var sh = LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
+        string fs = File.ReadAllText(fsPath);
+        var sh = LoadShaderFromMemory(File.ReadAllText(vsPath), define == null ? fs : WithDefine(fs, define));
         if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
         {
+            if (define != null)
+            {
+                Debug.LogWarning($"Shader '{name}' did not compile with {define}; drawing it the plain way.");
+                return null;
+            }
             Debug.LogWarning($"Shader '{name}' did not compile; drawing with the built-in lit shader.");
             return BuiltIn(instanced);
         }
-        return new GpuShader(name, sh, instanced);
+        return new GpuShader(name, sh, instanced, fs);
     }
 
     private GpuShader BuiltIn(bool instanced)

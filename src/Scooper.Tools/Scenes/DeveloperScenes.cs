@@ -11,7 +11,7 @@ public static class DeveloperScenes
     /// <summary>Every scene <see cref="RegisterAll"/> registers, so a name can be checked before anything starts.</summary>
     public static readonly IReadOnlyList<string> Names =
     [
-        Demo, Gallery, UiShowcaseScene.Name, BallField.Name, PhysicsReplayScene.Name, EmptyScene.Name,
+        Demo, Gallery, UiShowcaseScene.Name, BallField.Name, PhysicsReplayScene.Name, EmptyScene.Name, DrawCheckScene.Name,
     ];
 
     public static void RegisterAll()
@@ -22,5 +22,6 @@ public static class DeveloperScenes
         SceneManager.Register(BallField.Name, BallField.Build);
         SceneManager.Register(PhysicsReplayScene.Name, PhysicsReplayScene.Build);
         SceneManager.Register(EmptyScene.Name, EmptyScene.Build);
+        SceneManager.Register(DrawCheckScene.Name, DrawCheckScene.Build);
     }
 }

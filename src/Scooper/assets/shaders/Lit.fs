@@ -18,7 +18,12 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef NO_MAIN_TEXTURE
+    // No texture: the white default would multiply by 1.0, and sampling it is costly without a GPU.
+    vec4 albedo = _Color * fragColor;
+#else
     vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+#endif
     vec3 n = normalize(fragNormal);
     vec3 toLight = -_LightDir;
     float diffuse = max(dot(n, toLight), 0.0);

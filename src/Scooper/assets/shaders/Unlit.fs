@@ -15,7 +15,12 @@ out vec4 finalColor;
 
 void main()
 {
+#ifdef NO_MAIN_TEXTURE
+    // No texture: the white default would multiply by 1.0, and sampling it is costly without a GPU.
+    vec4 albedo = _Color * fragColor;
+#else
     vec4 albedo = texture(_MainTex, fragTexCoord) * _Color * fragColor;
+#endif
     float fog = _FogColor.a * clamp((distance(fragWorldPos, _CameraPos) - _FogRange.x) / max(_FogRange.y - _FogRange.x, 0.001), 0.0, 1.0);
     finalColor = vec4(mix(albedo.rgb, _FogColor.rgb, fog), albedo.a);
 }
