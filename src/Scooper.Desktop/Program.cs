@@ -24,7 +24,10 @@ public static class Program
     public static int Main(string[] args)
     {
         // Before anything hashes: a seeded run replays in any process only if the physics visits its pairs alike.
-        if (Array.IndexOf(args, "--seed") >= 0 && !Engine.Physics.PairOrder.Pin())
+        // Only as the process's own entry: a host that calls in (a test run) has hashed long before, and changing the
+        // seed under its tables would break them.
+        if (Array.IndexOf(args, "--seed") >= 0 && System.Reflection.Assembly.GetEntryAssembly() == typeof(Program).Assembly
+            && !Engine.Physics.PairOrder.Pin())
             Console.Error.WriteLine("Scooper: the hash seed could not be pinned; this seeded run may differ from another process's.");
         Paths.Use(App);
         var cl = CommandLine.Parse(args, out var error);

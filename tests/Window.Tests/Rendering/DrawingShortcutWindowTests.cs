@@ -8,8 +8,7 @@ namespace Window.Tests;
 /// nothing, a large mesh culled in runs) must not change the picture: the still scene "DrawCheck" drawn with them
 /// and drawn plainly, every renderer alone, look the same.
 /// </summary>
-[Collection("Display")]
-public sealed class DrawingShortcutWindowTests(DisplayFixture display, ITestOutputHelper output) : IDisposable
+public sealed class DrawingShortcutWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("scooper-shortcuts-").FullName;
 
