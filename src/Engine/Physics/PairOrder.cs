@@ -12,7 +12,8 @@ namespace Engine.Physics;
 /// from the tree's generator): two processes of one seed part within the first gate. Pinning the seed writes a
 /// private field of the runtime's <see cref="HashCode"/>; it is sound only before anything has hashed with it, as
 /// hashes already stored (and code already compiled with the seed folded in) would disagree with later ones.
-/// The program does it first thing, and only for a seeded run; hashing stays seeded per process otherwise.
+/// The program does it first thing, only for a seeded run and only as the process's own entry (not when a test
+/// run calls its Main); hashing stays seeded per process otherwise.
 /// </remarks>
 public static class PairOrder
 {
