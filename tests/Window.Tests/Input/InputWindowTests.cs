@@ -87,21 +87,7 @@ public sealed class InputWindowTests(DisplayFixture display, ITestOutputHelper o
 
     private static int Count(GuiSession game, string text) => game.Lines().Count(l => l.Contains(text, StringComparison.Ordinal));
 
-    /// <summary>The frames' lines while the pointer is held: the pointer they saw, and the picker's x after them.</summary>
-    private static List<(Vector2 at, float x)> Held(GuiSession game)
-    {
-        var seen = new List<(Vector2, float)>();
-        foreach (var l in game.Lines())
-        {
-            int at = l.IndexOf("BallField: held at ", StringComparison.Ordinal);
-            if (at < 0) continue;
-            var parts = l[(at + "BallField: held at ".Length)..].Split(' ');
-            var xy = parts[0].Split(',');
-            seen.Add((new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture)),
-                float.Parse(parts[^1], CultureInfo.InvariantCulture)));
-        }
-        return seen;
-    }
+    private static List<(Vector2 at, float x)> Held(GuiSession game) => BallFieldFrames.Held(game);
 
     /// <summary>Presses at a point and waits for a frame that holds it there; gives the picker's x then.</summary>
     private static float Hold(GuiSession game, Vector2 at)

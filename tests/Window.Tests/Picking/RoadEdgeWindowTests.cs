@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Scooper.Picking;
 using Xunit.Abstractions;
@@ -94,21 +93,7 @@ public sealed class RoadEdgeWindowTests(DisplayFixture display, ITestOutputHelpe
         return n > 200 ? (float)sum / n : -1f;
     }
 
-    /// <summary>The frames' lines while the pointer is held: the pointer they saw, and the picker's x after them.</summary>
-    private static List<(Vector2 at, float x)> Held(GuiSession game)
-    {
-        var seen = new List<(Vector2, float)>();
-        foreach (var l in game.Lines())
-        {
-            int at = l.IndexOf("BallField: held at ", StringComparison.Ordinal);
-            if (at < 0) continue;
-            var parts = l[(at + "BallField: held at ".Length)..].Split(' ');
-            var xy = parts[0].Split(',');
-            seen.Add((new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture)),
-                float.Parse(parts[^1], CultureInfo.InvariantCulture)));
-        }
-        return seen;
-    }
+    private static List<(Vector2 at, float x)> Held(GuiSession game) => BallFieldFrames.Held(game);
 
     /// <summary>Moves the held pointer, waits for a frame after the one that took the move, and gives the picker's x then.</summary>
     private static float MoveAndSee(GuiSession game, Vector2 to)
