@@ -120,12 +120,17 @@ public sealed class LevelLookWindowTests(DisplayFixture display, ITestOutputHelp
         return counts.MaxBy(kv => kv.Value).Key;
     }
 
+    /// <summary>
+    /// The mean difference per channel over the road ahead of the picker, where a level's stage lies: the water, the
+    /// city and (for levels 1 and 26) the road's colour are alike by design, and would drown the stages' difference.
+    /// </summary>
     private static double Difference(WindowShot.Shot a, WindowShot.Shot b)
     {
         double sum = 0;
         int n = 0;
-        for (int y = 0; y < Math.Min(a.Height, b.Height); y += 3)
-            for (int x = 0; x < Math.Min(a.Width, b.Width); x += 3)
+        int w = Math.Min(a.Width, b.Width), h = Math.Min(a.Height, b.Height);
+        for (int y = h * 5 / 16; y < h * 35 / 48; y += 3)
+            for (int x = w * 13 / 54; x < w * 41 / 54; x += 3)
             {
                 var p = a.At(x, y);
                 var q = b.At(x, y);
