@@ -10,8 +10,9 @@ namespace Engine.Physics;
 /// <summary>
 /// Steps a small private world of every shape the engine makes, falling, swept and piled, so that the physics'
 /// contact code is compiled before the game needs it: the first balls settling on a road and the first kick
-/// into a tray each cost tens of milliseconds of compiling otherwise. It touches no scene and no setting, so it
-/// can run on any thread while the game loads.
+/// into a tray each cost tens of milliseconds of compiling otherwise. The rotations from angles are compiled too:
+/// their vector sine is not precompiled, and the first confetti or animated turn paid 10-15 ms for it. It touches
+/// no scene and no setting, so it can run on any thread while the game loads.
 /// </summary>
 public static class PhysicsWarmUp
 {
@@ -26,8 +27,25 @@ public static class PhysicsWarmUp
 
     public static void Run()
     {
-        try { Step(); }
+        try
+        {
+            Turns();
+            Step();
+        }
         catch (Exception ex) { Debug.LogException(ex); } // the game compiles whatever is missing when it gets there
+    }
+
+    private static void Turns()
+    {
+        var q = Rotation.Euler(10f, 20f, 30f) * Rotation.Euler(new System.Numerics.Vector3(1f, 2f, 3f));
+        var back = Rotation.ToEuler(q);
+        GC.KeepAlive(System.Numerics.Quaternion.Slerp(q, Rotation.Euler(back), 0.5f));
+        GC.KeepAlive(MathF.SinCos(back.X));
+        // The optimised rotation from angles, which the runtime swaps in once a game calls it often, takes the
+        // sine of four angles at once; compile that here rather than on the frame that first runs it.
+        GC.KeepAlive(System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(back.X)));
+        GC.KeepAlive(System.Runtime.Intrinsics.Vector64.SinCos(System.Runtime.Intrinsics.Vector64.Create(back.Y)));
+        GC.KeepAlive(System.Runtime.Intrinsics.Vector256.SinCos(System.Runtime.Intrinsics.Vector256.Create(back.Z)));
     }
 
     private static void Step()
