@@ -30,6 +30,7 @@ public static class PhysicsWarmUp
         try
         {
             Turns();
+            Collections();
             Step();
         }
         catch (Exception ex) { Debug.LogException(ex); } // the game compiles whatever is missing when it gets there
@@ -46,6 +47,27 @@ public static class PhysicsWarmUp
         GC.KeepAlive(System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(back.X)));
         GC.KeepAlive(System.Runtime.Intrinsics.Vector64.SinCos(System.Runtime.Intrinsics.Vector64.Create(back.Y)));
         GC.KeepAlive(System.Runtime.Intrinsics.Vector256.SinCos(System.Runtime.Intrinsics.Vector256.Create(back.Z)));
+    }
+
+    // The runtime's collections over the engine's and Jitter's own element types are compiled on first use, and a
+    // step's first sorted reports (the first balls to land) paid for sorting them, 4-6 ms, as did the first
+    // contacts for Jitter's set of pair keys and the first contact to end for the module's pairs.
+    private static void Collections()
+    {
+        // Enough reports to take every path of the sort: short runs are sorted by insertion, longer ones split.
+        var events = new List<PhysicsEvent>();
+        for (int i = 0; i < 40; i++) events.Add(default);
+        events.Sort(0, events.Count, Comparer<PhysicsEvent>.Create(static (_, _) => 0));
+        events.Clear();
+        var pairs = new Dictionary<object, (object, object)>(ReferenceEqualityComparer.Instance);
+        pairs[events] = (events, events);
+        if (pairs.ContainsKey(events)) pairs.Remove(events);
+        var keys = new HashSet<ulong> { 3, 1, 2 };
+        ulong sum = 0;
+        foreach (var k in keys)
+            if (keys.Contains(k)) sum += k;
+        keys.Remove(sum);
+        keys.Clear();
     }
 
     private static void Step()
