@@ -68,6 +68,16 @@ public static class PhysicsWarmUp
             if (keys.Contains(k)) sum += k;
         keys.Remove(sum);
         keys.Clear();
+
+        // The shared hulls of mesh colliders: their cache and the set that drops repeated corners. Level 50's first
+        // shattered ball paid 7-10 ms for them.
+        var corners = new HashSet<System.Numerics.Vector3>();
+        for (int i = 0; i < 24; i++) corners.Add(new System.Numerics.Vector3(i % 3, i % 5, i % 7));
+        // Keyed by the mesh's own type: the key's comparer is made once for each exact key type.
+        var hulls = new Dictionary<(Engine.Rendering.Mesh, int, System.Numerics.Vector3), VertexSupportMap>();
+        var key = ((Engine.Rendering.Mesh)null!, corners.Count, System.Numerics.Vector3.One);
+        if (!hulls.TryGetValue(key, out _)) hulls[key] = new VertexSupportMap([JVector.UnitX, JVector.UnitY, JVector.UnitZ, JVector.Zero]);
+        if (hulls.TryGetValue(key, out _) && hulls.Count > 256) hulls.Clear();
     }
 
     private static void Step()
