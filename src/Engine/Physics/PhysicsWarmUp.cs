@@ -19,21 +19,35 @@ public static class PhysicsWarmUp
     private static Task? s_started;
     private static readonly Lock s_lock = new();
 
-    /// <summary>The warm-up on the thread pool, started by the first call; later calls return the same task.</summary>
+    /// <summary>
+    /// The warm-up on the thread pool, started by the first call; later calls return the same task. The rotations
+    /// and collections are compiled beside it on a task of their own that nothing waits for: play needs them only
+    /// later, and the load waited 100 ms for them.
+    /// </summary>
     public static Task Start()
     {
-        lock (s_lock) return s_started ??= Task.Run(Run);
+        lock (s_lock)
+        {
+            if (s_started != null) return s_started;
+            _ = Task.Run(RunBeside);
+            return s_started = Task.Run(Run);
+        }
     }
 
     public static void Run()
+    {
+        try { Step(); }
+        catch (Exception ex) { Debug.LogException(ex); } // the game compiles whatever is missing when it gets there
+    }
+
+    private static void RunBeside()
     {
         try
         {
             Turns();
             Collections();
-            Step();
         }
-        catch (Exception ex) { Debug.LogException(ex); } // the game compiles whatever is missing when it gets there
+        catch (Exception ex) { Debug.LogException(ex); }
     }
 
     private static void Turns()
