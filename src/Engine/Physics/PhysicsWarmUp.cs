@@ -10,9 +10,10 @@ namespace Engine.Physics;
 /// <summary>
 /// Steps a small private world of every shape the engine makes, falling, swept and piled, so that the physics'
 /// contact code is compiled before the game needs it: the first balls settling on a road and the first kick
-/// into a tray each cost tens of milliseconds of compiling otherwise. The rotations from angles are compiled too:
-/// their vector sine is not precompiled, and the first confetti or animated turn paid 10-15 ms for it. It touches
-/// no scene and no setting, so it can run on any thread while the game loads.
+/// into a tray each cost tens of milliseconds of compiling otherwise. The rotations from angles and the runtime's
+/// collections over the engine's own types are compiled too, beside it: none of them is precompiled, and the first
+/// confetti, the first sorted reports and the first hull each paid for it in play. It touches no scene and no
+/// setting, so it can run on any thread while the game loads.
 /// </summary>
 public static class PhysicsWarmUp
 {
