@@ -10,24 +10,89 @@ namespace Engine.Physics;
 /// <summary>
 /// Steps a small private world of every shape the engine makes, falling, swept and piled, so that the physics'
 /// contact code is compiled before the game needs it: the first balls settling on a road and the first kick
-/// into a tray each cost tens of milliseconds of compiling otherwise. It touches no scene and no setting, so it
-/// can run on any thread while the game loads.
+/// into a tray each cost tens of milliseconds of compiling otherwise. The rotations from angles and the runtime's
+/// collections over the engine's own types are compiled too, beside it: none of them is precompiled, and the first
+/// confetti, the first sorted reports and the first hull each paid for it in play. It touches no scene and no
+/// setting, so it can run on any thread while the game loads.
 /// </summary>
 public static class PhysicsWarmUp
 {
     private static Task? s_started;
     private static readonly Lock s_lock = new();
 
-    /// <summary>The warm-up on the thread pool, started by the first call; later calls return the same task.</summary>
+    /// <summary>
+    /// The warm-up on the thread pool, started by the first call; later calls return the same task. The rotations
+    /// and collections are compiled beside it on a task of their own that nothing waits for: play needs them only
+    /// later, and the load waited 100 ms for them.
+    /// </summary>
     public static Task Start()
     {
-        lock (s_lock) return s_started ??= Task.Run(Run);
+        lock (s_lock)
+        {
+            if (s_started != null) return s_started;
+            _ = Task.Run(RunBeside);
+            return s_started = Task.Run(Run);
+        }
     }
 
     public static void Run()
     {
         try { Step(); }
         catch (Exception ex) { Debug.LogException(ex); } // the game compiles whatever is missing when it gets there
+    }
+
+    private static void RunBeside()
+    {
+        try
+        {
+            Turns();
+            Collections();
+        }
+        catch (Exception ex) { Debug.LogException(ex); }
+    }
+
+    private static void Turns()
+    {
+        var q = Rotation.Euler(10f, 20f, 30f) * Rotation.Euler(new System.Numerics.Vector3(1f, 2f, 3f));
+        var back = Rotation.ToEuler(q);
+        GC.KeepAlive(System.Numerics.Quaternion.Slerp(q, Rotation.Euler(back), 0.5f));
+        GC.KeepAlive(MathF.SinCos(back.X));
+        // The optimised rotation from angles, which the runtime swaps in once a game calls it often, takes the
+        // sine of four angles at once; compile that here rather than on the frame that first runs it.
+        GC.KeepAlive(System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(back.X)));
+        GC.KeepAlive(System.Runtime.Intrinsics.Vector64.SinCos(System.Runtime.Intrinsics.Vector64.Create(back.Y)));
+        GC.KeepAlive(System.Runtime.Intrinsics.Vector256.SinCos(System.Runtime.Intrinsics.Vector256.Create(back.Z)));
+    }
+
+    // The runtime's collections over the engine's and Jitter's own element types are compiled on first use, and a
+    // step's first sorted reports (the first balls to land) paid for sorting them, 4-6 ms, as did the first
+    // contacts for Jitter's set of pair keys and the first contact to end for the module's pairs.
+    private static void Collections()
+    {
+        // Enough reports to take every path of the sort: short runs are sorted by insertion, longer ones split.
+        var events = new List<PhysicsEvent>();
+        for (int i = 0; i < 40; i++) events.Add(default);
+        events.Sort(0, events.Count, Comparer<PhysicsEvent>.Create(static (_, _) => 0));
+        events.Clear();
+        var pairs = new Dictionary<object, (object, object)>(ReferenceEqualityComparer.Instance);
+        pairs[events] = (events, events);
+        if (pairs.ContainsKey(events)) pairs.Remove(events);
+        var keys = new HashSet<ulong> { 3, 1, 2 };
+        ulong sum = 0;
+        foreach (var k in keys)
+            if (keys.Contains(k)) sum += k;
+        keys.Remove(sum);
+        keys.Clear();
+
+        // The shared hulls of mesh colliders: their cache and the set that drops repeated corners. Level 50's first
+        // shattered ball paid 7-10 ms for them.
+        var corners = new HashSet<System.Numerics.Vector3>();
+        for (int i = 0; i < 24; i++) corners.Add(new System.Numerics.Vector3(i % 3, i % 5, i % 7));
+        // Keyed by the mesh's own type: the key's comparer is made once for each exact key type.
+        var hulls = new Dictionary<(Engine.Rendering.Mesh, int, System.Numerics.Vector3), VertexSupportMap>();
+        var key = ((Engine.Rendering.Mesh)null!, corners.Count, System.Numerics.Vector3.One);
+        if (!hulls.TryGetValue(key, out _)) hulls[key] = new VertexSupportMap([JVector.UnitX, JVector.UnitY, JVector.UnitZ, JVector.Zero]);
+        if (hulls.TryGetValue(key, out _) && hulls.Count > 256) hulls.Clear();
     }
 
     private static void Step()

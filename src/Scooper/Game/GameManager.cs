@@ -110,6 +110,10 @@ public class GameManager : Behaviour
         stage = 1;
         RemoveAllLevels();
         AddLevel();
+        // The start-up's garbage goes and the first level's thousands of objects settle in the oldest generation
+        // here, on the frame that takes the loading cover away anyway: the first collection in play had to move
+        // them, 6 MB in 20 ms.
+        GC.Collect();
         ui.ShowHome();
 
         SaveDB();
