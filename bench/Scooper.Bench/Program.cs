@@ -15,7 +15,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "--render") return RenderBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--stages") return StageProbe.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--curve") return CurveReport.Run(args[1..]);
-        if (args.Length > 0 && args[0] == "--curve-run") return CurveReport.RunOne(args[1..]);
+        if (args.Length > 0 && args[0] == "--curve-run")
+        {
+            // This process is the run's own: pin the hash seed before anything hashes, as the game's program does,
+            // so a pilot and seed play alike in every process.
+            if (!Engine.Physics.PairOrder.Pin())
+                Console.Error.WriteLine("Scooper.Bench: the hash seed could not be pinned; this run may differ from another process's.");
+            return CurveReport.RunOne(args[1..]);
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
