@@ -37,9 +37,16 @@ import json, sys
 d = json.load(open(sys.argv[1]))
 sim, tool = d["simMs"], d.get("toolMs")
 line = f"simulation max {sim['max']:.1f} / p99 {sim['p99']:.2f} / median {sim['median']:.2f} ms over {d['frames']} frames"
+both, paced = d.get("simAndCollectMs"), d.get("collectMs")
+if both: line += f"; with the paced collections max {both['max']:.1f} / p99 {both['p99']:.2f} (each up to {paced['max']:.1f})"
+gc = d["gcDuringFrames"]
+line += f"; collections {gc['gen0']}/{gc['gen1']}/{gc['gen2']} (gen 0/1/2)"
 if tool: line += f"; tools up to {tool['max']:.1f} ms"
-slow = sorted(d["slowestFrames"], key=lambda f: -f["sim"])[:4]
-line += "; slowest: " + ", ".join(f"frame {f['frame']} {f['sim']:.1f}" for f in slow)
+slow = d["slowestSimFrames"][:4]
+def why(f):
+    if "gcGen" not in f: return ""
+    return f" (paced collection {f['collect']:.1f})" if "collect" in f else f" (gen {f['gcGen']} collection {f['gcMs']:.1f})"
+line += "; slowest: " + ", ".join(f"frame {f['frame']} {f['sim'] + f.get('collect', 0):.1f}{why(f)}" for f in slow)
 print(f"{sys.argv[2]}: {line}")
 PY
 }

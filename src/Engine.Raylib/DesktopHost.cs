@@ -64,7 +64,7 @@ public static class DesktopHost
             DesktopBackend.UpdateScreen(force: true);
             DesktopInput.Attach();
             var backend = new DesktopBackend(scene, overlay, fonts, cache, audio) { screenshotPath = options.screenshotPath, rememberPlacement = options.rememberPlacement };
-            var loop = new HostLoop(world, backend);
+            var loop = new HostLoop(world, backend) { collector = new CollectionPacer() };
             boot();
             // Said after boot, so that the log the game attaches there has it.
             if (!audio.ready)

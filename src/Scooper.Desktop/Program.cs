@@ -175,6 +175,8 @@ public static class Program
     private static int RunHeadless(CommandLine cl, Action boot, LogFile? log)
     {
         using var host = new HeadlessHost(dataRoot: cl.dataDir);
+        // Played as the window plays it: the collector paced at the frames' ends.
+        host.loop.collector = new CollectionPacer();
         log?.Attach();
         boot();
         int frames = cl.frames ?? int.MaxValue;

@@ -55,4 +55,34 @@ public class FrameRecorderTests
         for (int i = 0; i < 10; i++) recorder.AddFrame(TicksPerMs, 0, TicksPerMs);
         Assert.False(Written(recorder).TryGetProperty("afterQuality", out _));
     }
+
+    [Fact]
+    public void A_paced_collection_counts_with_its_frame_among_the_slowest()
+    {
+        var recorder = new FrameRecorder(null);
+        for (int i = 0; i < 50; i++) recorder.AddFrame(2 * TicksPerMs, 0, 2 * TicksPerMs);
+        // Frame 50: a quick simulation that ended with a collection; frame 51: a slow one without.
+        recorder.AddFrame(3 * TicksPerMs, 0, 9 * TicksPerMs, collectTicks: 6 * TicksPerMs);
+        recorder.AddFrame(7 * TicksPerMs, 0, 7 * TicksPerMs);
+
+        var json = Written(recorder);
+        Assert.Equal(7, json.GetProperty("simMs").GetProperty("max").GetDouble(), 3);
+        Assert.Equal(9, json.GetProperty("simAndCollectMs").GetProperty("max").GetDouble(), 3);
+        Assert.Equal(6, json.GetProperty("collectMs").GetProperty("max").GetDouble(), 3);
+        var slowest = json.GetProperty("slowestSimFrames").EnumerateArray().ToList();
+        Assert.Equal(50, slowest[0].GetProperty("frame").GetInt32());
+        Assert.Equal(6, slowest[0].GetProperty("collect").GetDouble(), 3);
+        Assert.Equal(51, slowest[1].GetProperty("frame").GetInt32());
+        Assert.False(slowest[1].TryGetProperty("collect", out _));
+    }
+
+    [Fact]
+    public void A_run_without_paced_collections_writes_no_such_figures()
+    {
+        var recorder = new FrameRecorder(null);
+        for (int i = 0; i < 10; i++) recorder.AddFrame(TicksPerMs, 0, TicksPerMs);
+        var json = Written(recorder);
+        Assert.False(json.TryGetProperty("collectMs", out _));
+        Assert.False(json.TryGetProperty("simAndCollectMs", out _));
+    }
 }

@@ -12,6 +12,14 @@ public sealed class FrameRecorder
     private static readonly double MsPerTick = 1000.0 / Stopwatch.Frequency;
 
     private float[] _sim = new float[8192], _draw = new float[8192], _whole = new float[8192], _tool = new float[8192];
+    // The collector's pauses within each frame, and the oldest generation collected in it (-1: none).
+    private float[] _gcPause = new float[8192];
+    // The pacer's collections, which run after the frame's drawing (already in its whole time).
+    private float[] _collect = new float[8192];
+    private bool _hadCollections;
+    private sbyte[] _gcGen = new sbyte[8192];
+    private TimeSpan _pauseSeen;
+    private int _seen0, _seen1, _seen2;
     private int _count, _before;
     private long _toolTicks;
     private bool _hadTools;
@@ -37,6 +45,7 @@ public sealed class FrameRecorder
         this.measureFrom = measureFrom;
         using var self = Process.GetCurrentProcess();
         _processStart = self.StartTime.ToUniversalTime();
+        TakeCollections(out _, out _);
         if (measureFrom == null) BeginMeasuring();
     }
 
@@ -61,10 +70,11 @@ public sealed class FrameRecorder
 
     /// <summary>
     /// Records one finished frame, in <see cref="Stopwatch"/> ticks: its simulation, its drawing (0 without a window)
-    /// and the whole frame without any wait for the frame rate. The tools' time added since the last frame is taken
+    /// and the whole frame without any wait for the frame rate, with the collection the frame ended with
+    /// (<paramref name="collectTicks"/>, also in the whole). The tools' time added since the last frame is taken
     /// out of its simulation (not out of the whole).
     /// </summary>
-    public void AddFrame(long simTicks, long drawTicks, long wholeTicks)
+    public void AddFrame(long simTicks, long drawTicks, long wholeTicks, long collectTicks = 0)
     {
         if (_firstFrameMs < 0) _firstFrameMs = SinceProcessStartMs;
         if (drawTicks > 0) _drawn = true;
@@ -78,7 +88,13 @@ public sealed class FrameRecorder
                 Array.Resize(ref _draw, _count * 2);
                 Array.Resize(ref _whole, _count * 2);
                 Array.Resize(ref _tool, _count * 2);
+                Array.Resize(ref _gcPause, _count * 2);
+                Array.Resize(ref _gcGen, _count * 2);
+                Array.Resize(ref _collect, _count * 2);
             }
+            _collect[_count] = (float)(collectTicks * MsPerTick);
+            if (collectTicks > 0) _hadCollections = true;
+            TakeCollections(out _gcPause[_count], out _gcGen[_count]);
             _sim[_count] = (float)((simTicks - toolTicks) * MsPerTick);
             _tool[_count] = (float)(toolTicks * MsPerTick);
             if (toolTicks > 0) _hadTools = true;
@@ -86,7 +102,11 @@ public sealed class FrameRecorder
             _whole[_count] = (float)(wholeTicks * MsPerTick);
             _count++;
         }
-        else _before++;
+        else
+        {
+            _before++;
+            TakeCollections(out _, out _);
+        }
 
         if (_pending.Count > 0) ResolveMarks();
         long now = Stopwatch.GetTimestamp();
@@ -104,6 +124,17 @@ public sealed class FrameRecorder
     public void AddToolTicks(long ticks)
     {
         if (ticks > 0) _toolTicks += ticks;
+    }
+
+    /// <summary>The collector's pause since the last frame, and the oldest generation it collected (-1: none).</summary>
+    private void TakeCollections(out float pauseMs, out sbyte gen)
+    {
+        var pause = GC.GetTotalPauseDuration();
+        pauseMs = (float)(pause - _pauseSeen).TotalMilliseconds;
+        _pauseSeen = pause;
+        int c0 = GC.CollectionCount(0), c1 = GC.CollectionCount(1), c2 = GC.CollectionCount(2);
+        gen = c2 != _seen2 ? (sbyte)2 : c1 != _seen1 ? (sbyte)1 : c0 != _seen0 ? (sbyte)0 : (sbyte)-1;
+        (_seen0, _seen1, _seen2) = (c0, c1, c2);
     }
 
     private void ResolveMarks()
@@ -159,7 +190,14 @@ public sealed class FrameRecorder
         if (_hadTools) Times(w, "toolMs", _tool);
         if (_drawn) Times(w, "drawMs", _draw);
         Times(w, "frameMs", _whole);
-        Slowest(w, 8);
+        var simAndCollect = SimAndCollect();
+        if (_hadCollections)
+        {
+            Times(w, "collectMs", _collect);
+            Times(w, "simAndCollectMs", simAndCollect);
+        }
+        Slowest(w, "slowestFrames", _whole, 8);
+        Slowest(w, "slowestSimFrames", simAndCollect, 8);
         w.WriteNumber("firstFrameMs", Math.Round(Math.Max(0, _firstFrameMs), 1));
         w.WriteStartObject("marksMs");
         foreach (var (name, ms, _) in _marks) w.WriteNumber(name, Math.Round(ms, 1));
@@ -181,22 +219,38 @@ public sealed class FrameRecorder
         w.WriteEndObject();
     }
 
-    /// <summary>The slowest frames by their whole time, with their number counted from the first measured frame.</summary>
-    private void Slowest(Utf8JsonWriter w, int n)
+    /// <summary>Each frame's simulation and the paced collection it ended with: the headless frame's own work.</summary>
+    private float[] SimAndCollect()
+    {
+        var sum = new float[_count];
+        for (int i = 0; i < _count; i++) sum[i] = _sim[i] + _collect[i];
+        return sum;
+    }
+
+    /// <summary>
+    /// The slowest frames by <paramref name="by"/> (the whole time, or the simulation with the paced collection),
+    /// with their number counted from the first measured frame and the collector's pauses within them.
+    /// </summary>
+    private void Slowest(Utf8JsonWriter w, string name, float[] by, int n)
     {
         var order = new int[_count];
         for (int i = 0; i < _count; i++) order[i] = i;
-        var whole = _whole;
-        Array.Sort(order, (a, b) => whole[b].CompareTo(whole[a]));
-        w.WriteStartArray("slowestFrames");
+        Array.Sort(order, (a, b) => by[b].CompareTo(by[a]));
+        w.WriteStartArray(name);
         foreach (int i in order.AsSpan(0, Math.Min(n, _count)))
         {
             w.WriteStartObject();
             w.WriteNumber("frame", i);
             w.WriteNumber("sim", Round(_sim[i]));
             if (_hadTools) w.WriteNumber("tool", Round(_tool[i]));
+            if (_collect[i] > 0) w.WriteNumber("collect", Round(_collect[i]));
             if (_drawn) w.WriteNumber("draw", Round(_draw[i]));
             w.WriteNumber("whole", Round(_whole[i]));
+            if (_gcGen[i] >= 0)
+            {
+                w.WriteNumber("gcMs", Round(_gcPause[i]));
+                w.WriteNumber("gcGen", _gcGen[i]);
+            }
             w.WriteEndObject();
         }
         w.WriteEndArray();

@@ -13,7 +13,8 @@ namespace Engine.Hosting;
 /// <item>focus and minimising reach the world when they change;</item>
 /// <item><see cref="World.Frame"/>;</item>
 /// <item>the frame's presses and releases are cleared;</item>
-/// <item>sound, then drawing.</item>
+/// <item>sound, then drawing;</item>
+/// <item>a collection of the young generations, when the <see cref="collector"/> finds one due.</item>
 /// </list>
 /// While <see cref="FrameStats"/> measures, each frame's simulation, drawing and whole are recorded.
 /// </summary>
@@ -23,6 +24,9 @@ public sealed class HostLoop(World world, IHostBackend backend)
 
     public World world { get; } = world;
     public IHostBackend backend { get; } = backend;
+
+    /// <summary>Paces the garbage collector at the frames' ends; null leaves it to the runtime (the tests' worlds).</summary>
+    public CollectionPacer? collector { get; set; }
 
     /// <summary>Whether the window was minimised in the last frame.</summary>
     public bool minimised => _wasMinimised;
@@ -47,7 +51,8 @@ public sealed class HostLoop(World world, IHostBackend backend)
         long drawStart = Stopwatch.GetTimestamp();
         bool drew = backend.Draw(world);
         long end = Stopwatch.GetTimestamp();
-        FrameStats.current?.AddFrame(simEnd - simStart, drew ? end - drawStart : 0, end - start);
+        long collect = collector?.AfterFrame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds) ?? 0;
+        FrameStats.current?.AddFrame(simEnd - simStart, drew ? end - drawStart : 0, end - start + collect, collect);
     }
 
     /// <summary>Keys the engine answers itself, in every scene.</summary>

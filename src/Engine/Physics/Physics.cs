@@ -61,6 +61,13 @@ public static class Physics
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
         (s_ignore[layer1 & 31] & (1u << (layer2 & 31))) != 0;
 
+    /// <summary>
+    /// Lets the colliders enabled or changed since the last step join their bodies now rather than on the next step
+    /// (which does the same for any changed after this), so that a scene built behind a loading cover pays for its
+    /// bodies there.
+    /// </summary>
+    public static void SyncColliders() => World.Current?.FindModule<PhysicsModule>()?.ProcessDirty();
+
     /// <summary>The bodies in the running world whose objects <paramref name="match"/> accepts (all of them without one), for leak checks.</summary>
     public static int CountBodies(Func<GameObject, bool>? match = null)
     {

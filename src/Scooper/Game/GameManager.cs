@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Audio;
+using Engine.Physics;
 using Engine.Rendering;
 using Engine.Ui;
 using Scooper.Ads;
@@ -110,10 +111,6 @@ public class GameManager : Behaviour
         stage = 1;
         RemoveAllLevels();
         AddLevel();
-        // The start-up's garbage goes and the first level's thousands of objects settle in the oldest generation
-        // here, on the frame that takes the loading cover away anyway: the first collection in play had to move
-        // them, 6 MB in 20 ms.
-        GC.Collect();
         ui.ShowHome();
 
         SaveDB();
@@ -122,6 +119,12 @@ public class GameManager : Behaviour
         SetBannerLayer();
         _showSdk.initSDK();
         _showSdk.showBannerAd();
+
+        // The start-up's garbage goes, and the first level's thousands of objects with their bodies and the home
+        // screen settle in the oldest generation, here, on the frame that takes the loading cover away anyway: the
+        // first collection in play had to move them, 6 MB in 10-20 ms.
+        Physics.SyncColliders();
+        GC.Collect();
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// Collects the young generations a little at a time, at the end of a frame. Left to itself the runtime collects
+/// once 16 MB of young objects have built up, in whatever frame allocates the last byte; by then a level's objects
+/// built in the meantime (the next level's stages copied ahead, the bodies and renderers of the one just placed:
+/// 1-8 MB) all survive together, and moving them stops that frame for 6-26 ms. Collected every half megabyte
+/// instead (a few seconds of play, or one stage template loaded ahead), each collection moves a few hundred
+/// kilobytes and costs 1-3 ms, in a frame that has the time for it.
+/// </summary>
+public sealed class CollectionPacer
+{
+    /// <summary>What may be allocated between two collections.</summary>
+    public const long BudgetBytes = 512L << 10;
+    /// <summary>A frame whose own work took this long leaves the collection to a later one...</summary>
+    public const double BusyFrameMs = 10;
+    /// <summary>...unless this much has built up, past which waiting only makes the collection dearer.</summary>
+    public const long MostBytes = 4L << 20;
+
+    private long _allocatedAt = GC.GetTotalAllocatedBytes(false);
+    private int _collections = GC.CollectionCount(0);
+
+    /// <summary>Collections this pacer made.</summary>
+    public int count { get; private set; }
+
+    /// <summary>
+    /// Whether a frame that took <paramref name="frameMs"/> of work, with <paramref name="allocated"/> bytes
+    /// allocated since the last collection, should end with one.
+    /// </summary>
+    public static bool Due(long allocated, double frameMs) =>
+        allocated >= MostBytes || (allocated >= BudgetBytes && frameMs < BusyFrameMs);
+
+    /// <summary>
+    /// Called at the end of a frame whose work took <paramref name="frameMs"/>: collects generations 0 and 1 when
+    /// due. Returns the <see cref="Stopwatch"/> ticks it spent (0 when it did nothing).
+    /// </summary>
+    public long AfterFrame(double frameMs)
+    {
+        long allocatedNow = GC.GetTotalAllocatedBytes(false);
+        int collections = GC.CollectionCount(0);
+        if (collections != _collections)
+        {
+            // The runtime collected on its own: count from there.
+            _collections = collections;
+            _allocatedAt = allocatedNow;
+            return 0;
+        }
+        if (!Due(allocatedNow - _allocatedAt, frameMs)) return 0;
+        long start = Stopwatch.GetTimestamp();
+        // Generation 1 too, so that what survived the last collection moves on rather than piling up for one
+        // large collection of generation 1 later; the old generation is left to the runtime's background collector.
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        count++;
+        _collections = GC.CollectionCount(0);
+        _allocatedAt = GC.GetTotalAllocatedBytes(false);
+        return Stopwatch.GetTimestamp() - start;
+    }
+}
