@@ -7,6 +7,27 @@ namespace Physics.Tests;
 public class BodyTests
 {
     [Fact]
+    public void Colliders_synced_before_the_first_step_have_their_bodies_and_fall_the_same()
+    {
+        Vector3 Dropped(bool sync)
+        {
+            using var s = new PhysicsScene();
+            s.Road();
+            var ball = s.Ball(new Vector3(0.3f, 1.5f, 0));
+            int before = Engine.Physics.Physics.CountBodies();
+            if (sync)
+            {
+                // The road's static body joins now, not on the first step.
+                Engine.Physics.Physics.SyncColliders();
+                Assert.Equal(before + 1, Engine.Physics.Physics.CountBodies());
+            }
+            s.Seconds(1f);
+            return ball.transform.position;
+        }
+        Assert.Equal(Dropped(false), Dropped(true));
+    }
+
+    [Fact]
     public void A_dropped_ball_comes_to_rest_on_the_road_without_sinking()
     {
         using var s = new PhysicsScene();
