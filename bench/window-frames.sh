@@ -7,16 +7,18 @@
 # each run with the machine's load (/proc/loadavg) as it began. It measures, so it is no part of ./test.sh.
 #
 #   bench/window-frames.sh [--runs N] [--fullscreen-runs N] [--frames N] [--level N] [--levels N] [--quality N|auto]
-#                          [--out DIR] [--no-build] [--no-headless] [--screenshot]
+#                          [--out DIR] [--no-build] [--no-headless] [--screenshot] [--restart]
 #
 # --quality: the drawing's rung for the window runs (0 to 3, or auto: chosen from the first seconds' frames); the
 # stored setting's by default, which is auto on a fresh data folder.
 # --level: the level whose stage is played (50: the last bonus level, Bonus/10, the most balls of any stage).
 # --frames: the window quits after this many frames, the loading bar's included (it also quits once the level is done).
+# --restart: after the window runs, the window once more on the first run's data folder, as a returning player's
+# launch: it starts from the rung the first run chose and the room that rung had.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-runs=3 fullruns=1 frames=1800 level=50 levels=20 out=/tmp/scooper-frames build=1 headless=1 shot= quality=
+runs=3 fullruns=1 frames=1800 level=50 levels=20 out=/tmp/scooper-frames build=1 headless=1 shot= quality= restart=0
 while [ $# -gt 0 ]; do
   case "$1" in
     --runs) runs=$2; shift ;;
@@ -29,6 +31,7 @@ while [ $# -gt 0 ]; do
     --no-build) build=0 ;;
     --no-headless) headless=0 ;;
     --screenshot) shot=1 ;;
+    --restart) restart=1 ;;
     *) echo "window-frames.sh: unknown option $1" >&2; exit 2 ;;
   esac
   shift
@@ -101,7 +104,17 @@ for r in $(seq "$runs"); do
     --frames "$frames" ${quality:+--quality "$quality"} ${shot:+--screenshot "$out/window-$r.png"} --frame-stats "$out/window-$r.json" --log "$out/window-$r.log" >"$out/window-$r.out" 2>"$tmp/stderr" || true
   grep "^Scooper:" "$tmp/stderr" >&2 || true
   cat "$out/window-$r.json"; echo
+  [ "$r" = 1 ] && cp -r "$tmp/data" "$tmp/data-first"
 done
+
+if [ "$restart" = 1 ] && [ -d "$tmp/data-first" ]; then
+  chosen=$(grep -rh --include=settings.ini '^quality' "$tmp/data-first" 2>/dev/null | tr '\n' ' ' || true)
+  echo "== window restart on run 1's data folder (${chosen:-nothing stored}; load $(load window-restart))"
+  dotnet "$dll" --data-dir "$tmp/data-first" --start-level "$level" --autoplay --ads-offline --levels 1 --seed 1 \
+    --frames "$frames" ${quality:+--quality "$quality"} ${shot:+--screenshot "$out/window-restart.png"} --frame-stats "$out/window-restart.json" --log "$out/window-restart.log" >"$out/window-restart.out" 2>"$tmp/stderr" || true
+  grep "^Scooper:" "$tmp/stderr" >&2 || true
+  cat "$out/window-restart.json"; echo
+fi
 
 # Fullscreen on a portrait display of 1080 x 1920: the window opens as usual, then goes fullscreen as the stored
 # setting says, so it draws four times the pixels.
@@ -138,6 +151,7 @@ fi
 echo "== summary (ms: median / 99th percentile)"
 echo "empty window:    $(summary "$out/empty.json")"
 for r in $(seq "$runs"); do echo "window run $r:    $(summary "$out/window-$r.json")"; done
+[ "$restart" = 1 ] && [ -f "$out/window-restart.json" ] && echo "window restart:  $(summary "$out/window-restart.json")"
 for r in $(seq "$fullruns"); do echo "fullscreen $r:    $(summary "$out/fullscreen-$r.json")"; done
 if [ "$headless" = 1 ]; then
   echo "headless level:  $(summary "$out/headless-level.json")"

@@ -97,12 +97,12 @@ public static class DesktopHost
                 long end = Stopwatch.GetTimestamp();
                 bool wasSettled = ladder.settled;
                 int wasRung = Quality.rung;
+                double wasFitting = ladder.fittingMs;
                 Quality.rung = ladder.Frame(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, RenderOptions.lastFrame.objects > 0, Quality.Wanted());
-                if (ladder.settled && (!wasSettled || Quality.rung != wasRung))
-                {
-                    FrameStats.Mark($"quality {Quality.rung}");
-                    if (Quality.Wanted() == Quality.Auto) StoredSettings.SetInt(Quality.ChosenKey, Quality.rung);
-                }
+                bool chose = ladder.settled && (!wasSettled || Quality.rung != wasRung);
+                if (chose) FrameStats.Mark($"quality {Quality.rung}");
+                if ((chose || (ladder.settled && ladder.fittingMs != wasFitting)) && Quality.Wanted() == Quality.Auto)
+                    Quality.Remember(Quality.rung, ladder.fittingMs);
                 if (stats != null)
                 {
                     double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;

@@ -19,21 +19,113 @@ public class QualityTests
         return (rung, -1);
     }
 
-    // Work per rung, top first: the ladder steps down while most frames are over a 60 Hz frame.
+    // Work per rung, top first: the ladder steps down while most frames are over a 60 Hz frame. The frames it takes:
+    // 10 to settle when the scene first shows, 3 after each change, 5 samples for a rung that is plainly over (the
+    // fifth frame over the budget leaves too few to fit), the whole 20 for the rung it keeps.
     [Theory]
-    [InlineData(new[] { 0.0, 6, 8, 9 }, 3, 1)]      // a fast machine keeps the full look
-    [InlineData(new[] { 12.0, 14, 25, 40 }, 1, 3)]  // the software renderer at 540 × 960
-    [InlineData(new[] { 12.0, 17, 18, 21 }, 2, 2)]  // just over budget at the top: one rung down
-    [InlineData(new[] { 30.0, 40, 50, 60 }, 0, 4)]  // hopeless: the lowest rung, and it stays there
-    public void The_automatic_rung_is_the_highest_whose_frames_fit_the_budget(double[] msByRung, int expected, int windows)
+    [InlineData(new[] { 0.0, 6, 8, 9 }, 3, 10 + 20)]                          // a fast machine keeps the full look
+    [InlineData(new[] { 12.0, 14, 25, 40 }, 1, 10 + 5 + 3 + 5 + 3 + 20)]      // the software renderer at 540 × 960
+    [InlineData(new[] { 12.0, 17, 18, 21 }, 2, 10 + 5 + 3 + 20)]              // just over budget at the top: one rung down
+    [InlineData(new[] { 30.0, 40, 50, 60 }, 0, 10 + 5 + 3 + 5 + 3 + 5 + 3 + 20)] // hopeless: the lowest rung, and it stays there
+    public void The_automatic_rung_is_the_highest_whose_frames_fit_the_budget(double[] msByRung, int expected, int expectedFrames)
     {
         var ladder = new QualityLadder();
         var (rung, frames) = Settle(ladder, (r, _) => msByRung[r]);
         Assert.Equal(expected, rung);
-        Assert.Equal(windows * Window, frames);
+        Assert.Equal(expectedFrames, frames);
         // Once chosen, fast frames never lift the rung and hitches never lower it.
         for (int i = 0; i < 3 * QualityLadder.WatchFrames; i++)
             Assert.Equal(expected, ladder.Frame(i % 10 == 0 ? 1000 : 1, true, Quality.Auto));
+    }
+
+    // The top rung's sample, frame by frame after the settle: 'x' over the budget, '.' within it, '=' just at it.
+    // A rung steps down on the frame that leaves too few to fit; one that may still fit is measured to the end.
+    [Theory]
+    [InlineData("xxxxx", 5)]                      // plainly over: five frames, not twenty
+    [InlineData("x.x.x.x.x", 9)]                  // every other frame over: the fifth over decides
+    [InlineData("xxxx................", 0)]        // four over of twenty still fits: the whole sample, kept
+    [InlineData("................xxxx", 0)]
+    [InlineData("...............xxxxx", 20)]      // the fifth over comes last: the same frame a full sample ends on
+    [InlineData("xxxx===========.....", 0)]       // a frame just at the budget fits
+    public void A_rung_steps_down_as_soon_as_its_sample_can_no_longer_fit(string sample, int stepsOnFrame)
+    {
+        var ladder = new QualityLadder();
+        for (int i = 0; i < QualityLadder.SettleFrames; i++) Assert.Equal(Quality.Top, ladder.Frame(200, true, Quality.Auto));
+        int stepped = 0, settledOn = 0;
+        sample = sample.PadRight(QualityLadder.SampleFrames, '.');
+        for (int i = 0; i < sample.Length && stepped == 0; i++)
+        {
+            double ms = sample[i] switch { 'x' => 30, '=' => QualityLadder.BudgetMs, _ => 10 };
+            if (ladder.Frame(ms, true, Quality.Auto) != Quality.Top) stepped = i + 1;
+            if (ladder.settled && settledOn == 0) settledOn = i + 1;
+        }
+        Assert.Equal(stepsOnFrame, stepped);
+        // A sample that fits is judged whole: nothing is decided before its last frame.
+        Assert.Equal(stepped == 0 ? QualityLadder.SampleFrames : 0, settledOn);
+    }
+
+    [Fact]
+    public void Deciding_early_never_decides_otherwise_than_the_whole_sample_would()
+    {
+        var random = new Random(7);
+        for (int trial = 0; trial < 2000; trial++)
+        {
+            // Samples around the budget, some runs mostly within it and some mostly over.
+            double overShare = random.NextDouble() * 0.5;
+            var sample = new double[QualityLadder.SampleFrames];
+            for (int i = 0; i < sample.Length; i++)
+                sample[i] = random.NextDouble() < overShare ? QualityLadder.BudgetMs + 0.1 + random.NextDouble() * 20 : random.NextDouble() * QualityLadder.BudgetMs;
+            // The whole sample's judgement, independently: the fitting share's time against the budget.
+            var sorted = sample.Order().ToArray();
+            bool fits = sorted[(int)Math.Ceiling(QualityLadder.FittingShare * sorted.Length) - 1] <= QualityLadder.BudgetMs;
+
+            var ladder = new QualityLadder();
+            for (int i = 0; i < QualityLadder.SettleFrames; i++) ladder.Frame(0, true, Quality.Auto);
+            int rung = Quality.Top;
+            for (int i = 0; i < sample.Length && rung == Quality.Top; i++) rung = ladder.Frame(sample[i], true, Quality.Auto);
+            Assert.Equal(fits, rung == Quality.Top);
+            Assert.Equal(fits, ladder.settled);
+        }
+    }
+
+    [Fact]
+    public void After_a_change_only_the_new_rungs_first_frames_are_left_out()
+    {
+        var ladder = new QualityLadder();
+        var (rung, frames) = Settle(ladder, (r, frame) => r == Quality.Top ? 30
+            : frame < QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames ? 150 // the new rung's first frames
+            : 12);
+        Assert.Equal((2, QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames + QualityLadder.SampleFrames), (rung, frames));
+
+        // One slow frame more than is left out counts, as a hitch: it costs nothing on its own.
+        ladder = new QualityLadder();
+        (rung, _) = Settle(ladder, (r, frame) => r == Quality.Top ? 30
+            : frame < QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames + QualityLadder.AllowedOver(QualityLadder.SampleFrames) ? 150
+            : 12);
+        Assert.Equal(2, rung);
+    }
+
+    [Fact]
+    public void The_settled_rungs_room_is_its_heaviest_judged_run_and_unknown_after_a_step_down()
+    {
+        var ladder = new QualityLadder();
+        Assert.Equal(double.PositiveInfinity, ladder.fittingMs);
+        // The home screen: the sample's fitting share (16 of 20 frames) stays within 8 ms.
+        var (rung, _) = Settle(ladder, (_, frame) => frame % 5 == 0 ? 18 : 8);
+        Assert.Equal((Quality.Top, 8.0), (rung, ladder.fittingMs));
+
+        void Play(int frames, double ms)
+        {
+            for (int i = 0; i < frames; i++) rung = ladder.Frame(ms, true, Quality.Auto);
+        }
+        Play(QualityLadder.WatchFrames, 12); // play costs more: the rung has less room
+        Assert.Equal(12.0, ladder.fittingMs);
+        Play(QualityLadder.WatchFrames, 6);  // a quiet run on the home screen does not give it back
+        Assert.Equal(12.0, ladder.fittingMs);
+        Play(QualityLadder.AllowedOver(QualityLadder.WatchFrames) + 1, 25);
+        Assert.Equal((2, double.PositiveInfinity), (rung, ladder.fittingMs));
+        Play(QualityLadder.ChangeSettleFrames + QualityLadder.WatchFrames, 14);
+        Assert.Equal((2, 14.0), (rung, ladder.fittingMs));
     }
 
     [Fact]
@@ -51,17 +143,17 @@ public class QualityTests
         var (rung, _) = Settle(ladder, (_, _) => 9); // the home screen fits at the top
         Assert.Equal(Quality.Top, rung);
 
-        // Play costs more: the first watched run over budget steps down once, on its last frame.
+        // Play costs more: a watched run steps down once, as soon as too many of its frames are over for it to fit.
         int Play(int frames, Func<int, double> ms)
         {
             for (int i = 0; i < frames; i++) rung = ladder.Frame(ms(rung), true, Quality.Auto);
             return rung;
         }
-        Assert.Equal(Quality.Top, Play(QualityLadder.WatchFrames - 1, _ => 25));
+        Assert.Equal(Quality.Top, Play(QualityLadder.AllowedOver(QualityLadder.WatchFrames), _ => 25));
         Assert.Equal(2, Play(1, _ => 25));
         Assert.True(ladder.settled);
         // Rung 2 fits: it stays, run after run (each change settles first).
-        int run = QualityLadder.SettleFrames + QualityLadder.WatchFrames;
+        int run = QualityLadder.ChangeSettleFrames + QualityLadder.WatchFrames;
         Assert.Equal(2, Play(5 * run, r => r >= 3 ? 25 : 14));
         // The loading bar's frames are not play.
         for (int i = 0; i < 5 * run; i++) Assert.Equal(2, ladder.Frame(200, sceneShown: false, Quality.Auto));
@@ -99,18 +191,53 @@ public class QualityTests
         Assert.False(ladder.settled);
     }
 
+    // The last choice and its room in whole ms (half the budget is 9.6 ms): one rung above only when it had room for it.
     [Theory]
-    [InlineData(null, Quality.Top)]
-    [InlineData(3, Quality.Top)]
-    [InlineData(1, 2)]  // last time's choice and one above it, so a faster machine climbs
-    [InlineData(0, 1)]
-    [InlineData(9, Quality.Top)]  // a hand-edited file with no such rung
-    [InlineData(-1, Quality.Top)]
-    public void The_automatic_choice_starts_one_rung_above_the_last_one(int? stored, int expected)
+    [InlineData(null, null, Quality.Top)]
+    [InlineData(3, 4, Quality.Top)]
+    [InlineData(2, 5, 3)]     // a machine that got a GPU still climbs
+    [InlineData(2, 9, 3)]
+    [InlineData(2, 10, 2)]    // no room for 4× multisampling: no slow frames at the start
+    [InlineData(2, 15, 2)]
+    [InlineData(0, 0, 1)]
+    [InlineData(0, Quality.MaxChosenMs, 0)]
+    [InlineData(1, null, 2)]  // no room stored (an older save): one above, so a faster machine climbs
+    [InlineData(1, -1, 2)]    // a room that cannot be: as if none were stored
+    [InlineData(1, Quality.MaxChosenMs + 1, 2)]
+    [InlineData(9, 5, Quality.Top)]  // a hand-edited file with no such rung
+    [InlineData(-1, 5, Quality.Top)]
+    public void The_automatic_choice_starts_from_the_last_one_and_climbs_only_with_room(int? chosen, int? ms, int expected)
     {
         using var f = new EngineFixture();
-        if (stored is int s) StoredSettings.SetInt(Quality.ChosenKey, s);
+        if (chosen is int c) StoredSettings.SetInt(Quality.ChosenKey, c);
+        if (ms is int m) StoredSettings.SetInt(Quality.ChosenMsKey, m);
         Assert.Equal(expected, Quality.StartRung());
+    }
+
+    // What the window stores as it settles, as the next start reads it.
+    [Theory]
+    [InlineData(2, 9.0, 3)]
+    [InlineData(2, 9.2, 2)]    // rounded up, so the room is never overstated
+    [InlineData(1, 0.3, 2)]
+    [InlineData(1, double.PositiveInfinity, 1)] // just stepped down to: no room known
+    [InlineData(0, 5000, 0)]
+    [InlineData(3, 1, Quality.Top)]
+    public void A_remembered_choice_is_where_the_next_start_begins(int rung, double fittingMs, int expected)
+    {
+        using var f = new EngineFixture();
+        Quality.Remember(rung, fittingMs);
+        Assert.Equal(expected, Quality.StartRung());
+        Assert.InRange(StoredSettings.GetInt(Quality.ChosenMsKey, -1), 0, Quality.MaxChosenMs);
+    }
+
+    [Fact]
+    public void A_settings_file_with_an_unreadable_room_starts_from_the_top()
+    {
+        using var f = new EngineFixture();
+        Directory.CreateDirectory(Path.GetDirectoryName(Paths.SettingsFile)!);
+        File.WriteAllText(Paths.SettingsFile, $"{Quality.ChosenKey}=1\n{Quality.ChosenMsKey}=9.5\n");
+        StoredSettings.Unload();
+        Assert.Equal(Quality.Top, Quality.StartRung());
     }
 
     [Fact]

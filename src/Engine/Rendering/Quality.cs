@@ -17,6 +17,13 @@ public static class Quality
     public const string SettingKey = "quality";
     /// <summary>The stored setting that remembers the rung the automatic choice last settled on.</summary>
     public const string ChosenKey = "qualityChosen";
+    /// <summary>
+    /// The stored setting that remembers the chosen rung's room: in whole milliseconds, the time the fitting share of
+    /// its frames stayed within (<see cref="QualityLadder.fittingMs"/>).
+    /// </summary>
+    public const string ChosenMsKey = "qualityChosenMs";
+    /// <summary>The highest <see cref="ChosenMsKey"/> stored: a rung that slow has no room, however much slower.</summary>
+    public const int MaxChosenMs = 1000;
     /// <summary>How much of the window's width and height the 3D view is drawn at on rung 0.</summary>
     public const float LowScale = 0.6f;
 
@@ -38,14 +45,28 @@ public static class Quality
     public static int Wanted() => forced is int f ? Parse(f) : Parse(StoredSettings.GetInt(SettingKey, Auto));
 
     /// <summary>
-    /// Where the automatic choice starts: one rung above the one it settled on last time, so that a machine that
-    /// has not changed pays one short run of slow frames rather than the whole way down, and one that got faster
-    /// climbs a rung a start. The top when nothing usable is stored.
+    /// Where the automatic choice starts: the rung it settled on last time, or one above it when that rung had room
+    /// for more, so that a machine that has not changed pays no slow frames at all, and one that got faster climbs a
+    /// rung a start. The top when nothing usable is stored; one above the last choice when its room is not known.
     /// </summary>
     public static int StartRung()
     {
         int chosen = StoredSettings.GetInt(ChosenKey, Top);
-        return chosen is >= Lowest and <= Top ? Math.Min(Top, chosen + 1) : Top;
+        if (chosen is < Lowest or >= Top) return Top;
+        int ms = StoredSettings.GetInt(ChosenMsKey, -1);
+        if (ms is < 0 or > MaxChosenMs) return chosen + 1;
+        // The dearest step up, 4x multisampling, about doubles a frame under a software renderer (the others cost
+        // less: the depth copy and blending, or 2.8x the pixels of the part of a frame that is pixels), so a rung
+        // that fitted within half the budget is the one that can afford the rung above.
+        return ms <= QualityLadder.BudgetMs / 2 ? chosen + 1 : chosen;
+    }
+
+    /// <summary>Stores the rung the automatic choice settled on, and how much room it had, for the next start.</summary>
+    public static void Remember(int rung, double fittingMs)
+    {
+        StoredSettings.SetInt(ChosenKey, Math.Clamp(rung, Lowest, Top));
+        // Whole milliseconds rounded up, so that the room is never overstated; anything past a second is "none".
+        StoredSettings.SetInt(ChosenMsKey, double.IsNaN(fittingMs) ? MaxChosenMs : (int)Math.Clamp(Math.Ceiling(fittingMs), 0, MaxChosenMs));
     }
 
     internal static void Reset()

@@ -2,18 +2,26 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Chooses the rung from the frame times: it starts at the top, measures a run of frames, and steps down one rung
-/// while most of them are over the budget of a 60 Hz frame. Once it has chosen, it keeps watching in longer runs,
-/// since the first frames (the home screen) cost less than play: a run mostly over budget costs one more rung.
+/// while most of them are over the budget of a 60 Hz frame. A run steps down as soon as too many of its frames are
+/// over for the rest to save it, so a rung that plainly cannot fit costs a few slow frames, not a whole run; a rung
+/// that might fit is measured to the end. Once it has chosen, it keeps watching in longer runs, since the first
+/// frames (the home screen) cost less than play: a run mostly over budget costs one more rung.
 /// It never climbs back by itself (a rung that changed back and forth would show as flicker). A forced rung is
 /// taken as it is; going back to automatic measures again from the top.
-/// The window starts the first choice from <see cref="Quality.StartRung"/> and stores each rung it settles on.
+/// The window starts the first choice from <see cref="Quality.StartRung"/> and stores each rung it settles on, with
+/// <see cref="fittingMs"/>, through <see cref="Quality.Remember"/>.
 /// </summary>
 public sealed class QualityLadder
 {
     /// <summary>A frame's budget at 60 Hz, with a little room: a frame just at 16.7 ms holds 60 fps with vsync.</summary>
     public const double BudgetMs = 1000.0 / 60.0 * 1.15;
-    /// <summary>Frames left out after the scene first shows or the rung changes (first uploads, the driver's warm-up).</summary>
+    /// <summary>Frames left out after the scene first shows (first uploads, the driver's warm-up).</summary>
     public const int SettleFrames = 10;
+    /// <summary>
+    /// Frames left out after the rung changes: under llvmpipe the first frame at a new rung costs two to five times
+    /// a usual one (new shader variants, the scaled view's framebuffer made), and the next is already like the rest.
+    /// </summary>
+    public const int ChangeSettleFrames = 3;
     /// <summary>Frames that decide the first choice: few, since each step down from the top is paid in slow frames.</summary>
     public const int SampleFrames = 20;
     /// <summary>Frames of each later run that is watched once the choice is made (three seconds at 60 fps).</summary>
@@ -28,7 +36,10 @@ public sealed class QualityLadder
     private readonly double[] _samples = new double[WatchFrames];
     private readonly double[] _sorted = new double[WatchFrames];
     private int _count;
+    private int _over;
     private int _skip = SettleFrames;
+    private bool _shown;
+    private bool _judgedHere;
     private int _wanted = int.MinValue;
     private int _start;
 
@@ -39,6 +50,15 @@ public sealed class QualityLadder
 
     /// <summary>True once the automatic choice is made (or a rung is forced); a later step down keeps it true.</summary>
     public bool settled { get; private set; }
+
+    /// <summary>
+    /// How much room the settled rung has: the time the fitting share of its frames stayed within, in the heaviest
+    /// run judged at it so far. Infinite while nothing is known of it but that the rung above did not fit.
+    /// </summary>
+    public double fittingMs { get; private set; } = double.PositiveInfinity;
+
+    /// <summary>Frames of a run of <paramref name="n"/> that may be over the budget with the rung still fitting.</summary>
+    public static int AllowedOver(int n) => n - FittingRank(n);
 
     /// <summary>
     /// One drawn frame: its work in milliseconds (without any wait for the next frame), whether it showed the 3D
@@ -53,42 +73,54 @@ public sealed class QualityLadder
             rung = wanted == Quality.Auto ? _start : wanted;
             if (wanted == Quality.Auto) _start = Quality.Top;
             settled = wanted != Quality.Auto;
-            Restart();
+            NewRung();
         }
         if (wanted != Quality.Auto || !sceneShown) return rung;
+        _shown = true;
         if (_skip > 0)
         {
             _skip--;
             return rung;
         }
         _samples[_count++] = ms;
-        if (_count < (settled ? WatchFrames : SampleFrames)) return rung;
-        bool over = Fitting(_count) > BudgetMs;
+        if (ms > BudgetMs) _over++;
+        int size = settled ? WatchFrames : SampleFrames;
+        bool over = _over > AllowedOver(size);
+        if (!over && _count < size) return rung;
         if (over && rung > Quality.Lowest)
         {
             rung--;
-            Restart();
+            NewRung();
+            return rung;
         }
-        else
-        {
-            settled = true;
-            _count = 0;
-        }
+        // The lowest rung is kept even when it does not fit; its run is judged in full, so its time is a whole run's.
+        if (_count < size) return rung;
+        double fitting = Fitting(_count);
+        fittingMs = _judgedHere ? Math.Max(fittingMs, fitting) : fitting;
+        _judgedHere = true;
+        settled = true;
+        _count = 0;
+        _over = 0;
         return rung;
     }
 
-    private void Restart()
+    private void NewRung()
     {
+        fittingMs = double.PositiveInfinity;
+        _judgedHere = false;
         _count = 0;
-        _skip = SettleFrames;
+        _over = 0;
+        // The first show pays the scene's uploads; a later change only the new rung's first frame.
+        _skip = _shown ? ChangeSettleFrames : SettleFrames;
     }
+
+    private static int FittingRank(int n) => (int)Math.Ceiling(FittingShare * n);
 
     /// <summary>The time that the fitting share of the first <paramref name="n"/> samples stays within.</summary>
     private double Fitting(int n)
     {
         Array.Copy(_samples, _sorted, n);
         Array.Sort(_sorted, 0, n);
-        int rank = (int)Math.Ceiling(FittingShare * n);
-        return _sorted[Math.Clamp(rank - 1, 0, n - 1)];
+        return _sorted[Math.Clamp(FittingRank(n) - 1, 0, n - 1)];
     }
 }
