@@ -26,9 +26,50 @@ internal sealed class CapsuleColliderShape(float radius, float length, Collider 
     public Collider collider => owner;
 }
 
-internal sealed class HullColliderShape(VertexSupportMap points, Collider owner) : PointCloudShape(points), IColliderShape
+/// <summary>
+/// A convex hull's points with what Jitter works out from them when it builds a hull: mass, inertia and box. Most of
+/// a hull's cost (60-220 µs, sampling the points from every side), so it is done once for all the balls of a kind.
+/// </summary>
+internal sealed class Hull
 {
+    // A hull that is never added to a body: it answers for the points, from what it worked out once.
+    private readonly PointCloudShape _points;
+    public readonly JSymmetricMatrix inertia;
+    public readonly JVector center;
+    public readonly float mass;
+
+    public Hull(VertexSupportMap points)
+    {
+        _points = new PointCloudShape(points);
+        _points.CalculateMassInertia(out inertia, out center, out mass);
+    }
+
+    public void SupportMap(in JVector direction, out JVector result) => _points.SupportMap(direction, out result);
+    public void GetCenter(out JVector point) => _points.GetCenter(out point);
+    public void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+        _points.CalculateBoundingBox(orientation, position, out box);
+}
+
+/// <summary>A hull shared with the other colliders of its points; it answers exactly as a point cloud of them would.</summary>
+internal sealed class HullColliderShape(Hull hull, Collider owner) : RigidBodyShape, IColliderShape
+{
+    public HullColliderShape(VertexSupportMap points, Collider owner) : this(new Hull(points), owner) { }
+
     public Collider collider => owner;
+
+    public override void SupportMap(in JVector direction, out JVector result) => hull.SupportMap(direction, out result);
+
+    public override void GetCenter(out JVector point) => hull.GetCenter(out point);
+
+    public override void CalculateMassInertia(out JSymmetricMatrix inertia, out JVector com, out float mass)
+    {
+        inertia = hull.inertia;
+        com = hull.center;
+        mass = hull.mass;
+    }
+
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box) =>
+        hull.CalculateBoundingBox(orientation, position, out box);
 }
 
 internal sealed class TriangleColliderShape(TriangleMesh mesh, int index, Collider owner) : TriangleShape(mesh, index), IColliderShape

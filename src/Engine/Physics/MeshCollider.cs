@@ -18,8 +18,8 @@ public sealed class MeshCollider : Collider
     public Mesh? sharedMesh { get => _mesh; set { _mesh = value; ShapeChanged(); } }
     public bool convex { get => _convex; set { _convex = value; ShapeChanged(); } }
 
-    // Balls of one kind share their hull; the cache is keyed by mesh, its version and the scale.
-    private static readonly Dictionary<(Mesh, int, Vector3), VertexSupportMap> s_hulls = [];
+    // Balls of one kind share their hull; the cache is keyed by mesh, its version and the collider's pose in its body.
+    private static readonly Dictionary<(Mesh, int, Vector3, Quaternion, Vector3), Hull> s_hulls = [];
     private static readonly Lock s_lock = new();
 
     internal override void BuildShapes(in ShapePose pose, List<RigidBodyShape> into)
@@ -29,7 +29,7 @@ public sealed class MeshCollider : Collider
         bool hull = _convex || body is { rigidbody: { isKinematic: false } };
         if (hull)
         {
-            try { into.Add(new HullColliderShape(HullPoints(mesh, pose), this)); }
+            try { into.Add(new HullColliderShape(HullFor(mesh, pose), this)); }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
             {
                 Debug.LogWarning($"MeshCollider on '{name}': the mesh '{mesh.name}' has no volume ({ex.Message}).");
@@ -48,17 +48,16 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < tm.Indices.Length; i++) into.Add(new TriangleColliderShape(tm, i, this));
     }
 
-    private static VertexSupportMap HullPoints(Mesh mesh, in ShapePose pose)
+    private static Hull HullFor(Mesh mesh, in ShapePose pose)
     {
-        if (!pose.isIdentity) return new VertexSupportMap(Points(mesh, pose));
-        var key = (mesh, mesh.version, pose.scale);
+        var key = (mesh, mesh.version, pose.offset, pose.rotation, pose.scale);
         lock (s_lock)
         {
-            if (s_hulls.TryGetValue(key, out var map)) return map;
+            if (s_hulls.TryGetValue(key, out var hull)) return hull;
             if (s_hulls.Count > 256) s_hulls.Clear();
-            map = new VertexSupportMap(Points(mesh, pose));
-            s_hulls[key] = map;
-            return map;
+            hull = new Hull(new VertexSupportMap(Points(mesh, pose)));
+            s_hulls[key] = hull;
+            return hull;
         }
     }
 

@@ -122,8 +122,10 @@ public class GameManager : Behaviour
 
         // The start-up's garbage goes, and the first level's thousands of objects with their bodies and the home
         // screen settle in the oldest generation, here, on the frame that takes the loading cover away anyway: the
-        // first collection in play had to move them, 6 MB in 10-20 ms.
+        // first collection in play had to move them, 6 MB in 10-20 ms. Each collection moves what survives one
+        // generation up, so the young objects need two to get there.
         Physics.SyncColliders();
+        GC.Collect();
         GC.Collect();
     }
 

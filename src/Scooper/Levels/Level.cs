@@ -91,7 +91,7 @@ public class Level : Behaviour
         var table = TablePaths(game?.level ?? 1, bonus: false);
         string[] paths = table[0] != null
             ? [table[0]!, table[1]!, table[2]!]
-            : ["Stages/" + GameRandom.Range(80, 88), "Stages/" + GameRandom.Range(90, 98), "Stages/55"];
+            : ["Stages/" + GameRandom.Range(DrawnFirst, DrawnFirst + DrawnKinds), "Stages/" + GameRandom.Range(DrawnSecond, DrawnSecond + DrawnKinds), "Stages/55"];
         // All three are loaded before any copy is made.
         var templates = new GameObject?[3];
         for (int k = 0; k < 3; k++)
@@ -106,7 +106,7 @@ public class Level : Behaviour
     public void AddBonusStages()
     {
         // The table has rows up to level 50; every bonus level after it draws its template.
-        var path = TablePaths(game?.level ?? 1, bonus: true)[0] ?? "Bonus/" + GameRandom.Range(1, 11);
+        var path = TablePaths(game?.level ?? 1, bonus: true)[0] ?? "Bonus/" + GameRandom.Range(1, DrawnBonusKinds + 1);
         stagePaths[0] = path;
         Fill(0, Resources.Load(path), path);
     }
@@ -170,6 +170,25 @@ public class Level : Behaviour
         return inTable
             ? ["Stages/" + Global.stages[r, 0], "Stages/" + Global.stages[r, 1], "Stages/" + Global.stages[r, 2]]
             : [null, null, "Stages/55"];
+    }
+
+    // Above the table's last row a level draws its first two stages from these templates, a bonus level its one.
+    private const int DrawnFirst = 80, DrawnSecond = 90, DrawnKinds = 8, DrawnBonusKinds = 10;
+
+    /// <summary>
+    /// Every template level <paramref name="level"/> may draw for its stages (none when the table gives them all),
+    /// so that they can be built ahead without drawing the numbers before the level does.
+    /// </summary>
+    internal static IEnumerable<string> DrawablePaths(int level, bool bonus)
+    {
+        if (TablePaths(level, bonus)[0] != null) yield break;
+        if (bonus)
+        {
+            for (int i = 1; i <= DrawnBonusKinds; i++) yield return "Bonus/" + i;
+            yield break;
+        }
+        for (int i = 0; i < DrawnKinds; i++) yield return "Stages/" + (DrawnFirst + i);
+        for (int i = 0; i < DrawnKinds; i++) yield return "Stages/" + (DrawnSecond + i);
     }
 
     private static Color Row(System.Collections.Immutable.ImmutableArray<Color> table, int index) => table[Mod(index, table.Length)];

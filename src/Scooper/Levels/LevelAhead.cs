@@ -6,8 +6,9 @@ namespace Scooper.Levels;
 /// <summary>
 /// Builds the next level's stages ahead, a piece a frame while the current level plays: each stage template is
 /// loaded on one frame and copied on a later one, so the frame at the tunnel only places finished copies instead
-/// of building some thousand objects at once. It draws no random numbers; stages that a level draws (above level
-/// 50) are still copied when it is built.
+/// of building some thousand objects at once. It draws no random numbers: for a level that draws its stages (above
+/// level 50) it keeps a copy of every template it may draw, and the level takes the ones it draws; the others wait
+/// for the next such level, so each level builds only what the last one used.
 /// </summary>
 public class LevelAhead : Behaviour
 {
@@ -37,7 +38,9 @@ public class LevelAhead : Behaviour
     /// <summary>Starts building the stages of <paramref name="level"/> ahead; copies for other levels are dropped.</summary>
     public void Plan(int level)
     {
-        var wanted = Level.TablePaths(level, level % Global.bonusLevel == 0).Where(p => p != null).Select(p => p!).ToList();
+        bool bonus = level % Global.bonusLevel == 0;
+        var wanted = Level.TablePaths(level, bonus).Where(p => p != null).Select(p => p!)
+            .Concat(Level.DrawablePaths(level, bonus)).ToList();
         var keep = new List<Piece>();
         foreach (var path in wanted)
         {

@@ -8,12 +8,14 @@ namespace Scooper.Tests;
 
 public class LevelAheadTests
 {
-    // 2: three table stages; 10: a bonus template from the table; 51: two drawn stages and "Stages/55".
+    // 2: three table stages; 10: a bonus template from the table; 51: two stages drawn from sixteen and "Stages/55"
+    // (the fourteen not drawn wait for level 52, which draws too); 55: a bonus template drawn from ten.
     [Theory]
-    [InlineData(2, 3)]
-    [InlineData(10, 1)]
-    [InlineData(51, 1)]
-    public void A_level_built_ahead_is_the_same_level_as_one_built_at_once(int number, int ahead)
+    [InlineData(2, 3, 0)]
+    [InlineData(10, 1, 0)]
+    [InlineData(51, 17, 14)]
+    [InlineData(55, 10, 0)]
+    public void A_level_built_ahead_is_the_same_level_as_one_built_at_once(int number, int ahead, int left)
     {
         using var direct = new LevelWorld(seed: 5);
         direct.Build(number - 1);
@@ -26,7 +28,7 @@ public class LevelAheadTests
         Assert.Equal(ahead, builder.ReadyCount);
         var built = w.Build(number);
 
-        Assert.Equal(0, builder.ReadyCount); // every copy made ahead was placed
+        Assert.Equal(left, builder.ReadyCount); // every copy of a stage the level has was placed
         Assert.Equal(once.stagePaths, built.stagePaths);
         Assert.Equal(Describe(once.transform), Describe(built.transform));
         Assert.Empty(w.Problems);
