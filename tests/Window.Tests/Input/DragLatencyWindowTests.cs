@@ -1,0 +1,48 @@
+using System.Globalization;
+using Xunit.Abstractions;
+
+namespace Window.Tests;
+
+/// <summary>
+/// A drag reaches the screen within two frames: the first frame after a move may have read the pointer before it,
+/// the second has read it and must show the picker moved. <see cref="DragProbe"/> counts the frames and reads the
+/// window in the X server's own order, so the figures do not depend on how fast the machine is. The rates are capped
+/// at or under the physics' 50 steps a second, where every frame steps: above it some frames run no step and leave
+/// the picker where it was (bench/drag-latency.sh measures those rates).
+/// </summary>
+public sealed class DragLatencyWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("scooper-drag-").FullName;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    private const int Drags = 10;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_data, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [SkippableTheory]
+    [InlineData(20)]
+    [InlineData(40)]
+    public void At_a_capped_frame_rate_a_drag_shows_within_two_frames(int fps)
+    {
+        Assert.True(display.Display != null, display.Problem);
+        if (DragProbe.Problem(display.Display!) is { } problem) throw new SkipException($"the drag probe cannot run here: {problem}");
+        using var game = GuiSession.Start(display.Display!, _data, null, "--scene", "BallField", "--fps-cap", fps.ToString(CultureInfo.InvariantCulture));
+        Assert.NotNull(game.WaitFor("BallField: driving", Wait));
+        using var probe = DragProbe.Attach(display.Display!, game.Window);
+
+        var series = probe.Run(Drags, dx: 12, minShift: 4, maxFrames: 6, Wait);
+        output.WriteLine($"{series.FramesPerSecond:F1} frames a second; frames to show: {string.Join(" ", series.Shown.Select(d => d.Frames))}; " +
+            $"ms: {string.Join(" ", series.Shown.Select(d => d.Ms))}; late: {series.Late.Count}; unresolved: {string.Join(" | ", series.Unresolved)}");
+        if (probe.PartialReports > 0) throw new SkipException($"the window reported {probe.PartialReports} partial frames, so its frames cannot be counted");
+        if (series.Shown.Count + series.Late.Count < Drags)
+            throw new SkipException($"the probe read too slowly to tell the frames apart ({series.Unresolved.Count} tries): {series.Unresolved[^1]}");
+
+        Assert.Empty(series.Late);
+        Assert.All(series.Shown, d => Assert.InRange(d.Frames, 1, 2));
+        // The picker went the way of the drag, by about as much each time: the probe saw the picker, not a ball.
+        Assert.All(series.Shown, d => Assert.InRange(Math.Abs(d.ShiftPixels), 8, 60));
+    }
+}
