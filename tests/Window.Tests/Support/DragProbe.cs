@@ -40,7 +40,7 @@ public sealed class DragProbe : IDisposable
     private readonly ulong _window, _root, _clockWindow, _clockAtom;
     private readonly int _notify;
     private readonly long[] _event = new long[24];
-    private readonly int _width, _height;
+    private int _width, _height;
 
     /// <summary>Frames reported so far: each one's serial (the last of our requests the server had taken) and server time.</summary>
     private readonly List<(ulong serial, uint time)> _frames = [];
@@ -144,7 +144,7 @@ public sealed class DragProbe : IDisposable
         var (top, rows) = Band();
         // The picture before the move: every frame of it came before the move, since the move is sent after it.
         var before = Profile(Read(top, rows, out _));
-        if (before.Sum() < rows * 20) return new(null, null, "no picker in the band before the move");
+        if (before.Sum() < rows * 20) return new(null, null, NoPicker);
         if (delay > TimeSpan.Zero) Thread.Sleep(delay);
 
         var moved = MoveTo(from + new Vector2(dx, 0));
@@ -185,18 +185,23 @@ public sealed class DragProbe : IDisposable
     /// What a series of drags found: the drags shown; those not shown by the last frame watched; why the tries that
     /// could not tell did not; and the frame rate the window kept meanwhile, by the server's clock.
     /// </summary>
-    public sealed record Series(List<Latency> Shown, List<string> Late, List<string> Unresolved, double FramesPerSecond);
+    public sealed record Series(List<Latency> Shown, List<string> Late, List<string> Unresolved, double FramesPerSecond)
+    {
+        /// <summary>Whether the series stopped early because the band no longer showed the picker.</summary>
+        public bool PickerLost => Unresolved.Contains(NoPicker);
+    }
 
     /// <summary>
     /// Holds the button in the window's middle and drags <paramref name="drags"/> times, to the side and back by turns,
     /// <paramref name="dx"/> pixels each; a drag that came out unresolved is tried again, up to as many times again in
-    /// all. Between drags the pointer rests for a few frames, so the picker stands still before the next.
+    /// all; it stops early when the band no longer shows the picker. Between drags the pointer rests for two frames.
     /// Each move is made at another point of a frame: the probe wakes as a frame is shown, and a move made then
     /// would always fall in the frame's idle wait and be read at once; the moves are spread over the frame instead,
     /// so that some land while the next frame is being made, which is the slow case.
     /// </summary>
     public Series Run(int drags, int dx, int minShift, int maxFrames, TimeSpan timeout)
     {
+        ReadSize();
         var rest = new Vector2(_width / 2, _height / 2);
         var shown = new List<Latency>();
         var late = new List<string>();
@@ -215,7 +220,9 @@ public sealed class DragProbe : IDisposable
                 if (outcome.Shown is { } latency) shown.Add(latency);
                 else if (outcome.Late is { } slow) late.Add(slow);
                 else unresolved.Add(outcome.Unresolved!);
-                if (!Wait(4, timeout)) throw new TimeoutException("the window stopped drawing");
+                if (outcome.Unresolved == NoPicker) break;
+                // The frame that showed the move took all of it, so the picker stands still from the next one on.
+                if (!Wait(2, timeout)) throw new TimeoutException("the window stopped drawing");
             }
         }
         finally { Release(); }
@@ -235,6 +242,9 @@ public sealed class DragProbe : IDisposable
 
     private const int Phases = 5;
 
+    /// <summary>Why a drag was not tried: the band held no picker (the ball field's arms pad changes its look after some seconds).</summary>
+    public const string NoPicker = "no picker in the band before the move";
+
     /// <summary>The time between the last few frames shown, by the server's clock.</summary>
     private TimeSpan FrameInterval()
     {
@@ -242,6 +252,13 @@ public sealed class DragProbe : IDisposable
         int n = Math.Min(4, _frames.Count - 1);
         if (n <= 0) return TimeSpan.Zero;
         return TimeSpan.FromMilliseconds((double)(_frames[^1].time - _frames[^(n + 1)].time) / n);
+    }
+
+    /// <summary>Reads the window's size again: it may have changed since the probe was attached (gone fullscreen).</summary>
+    public void ReadSize()
+    {
+        if (XGetGeometry(_dpy, _window, out _, out _, out _, out uint width, out uint height, out _, out _) != 0 && width > 0 && height > 0)
+            (_width, _height) = ((int)width, (int)height);
     }
 
     /// <summary>The picker's shift on the screen between two band profiles: the shift of least difference, in pixels.</summary>
