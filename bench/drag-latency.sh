@@ -2,10 +2,10 @@
 # How long a drag takes to show on the screen, in frames and in milliseconds, in the real window under a private Xvfb
 # and Mesa's software renderer (llvmpipe): 540 x 960 windowed, then fullscreen on a 1080 x 1920 display (by F11, as a
 # player would: the developers' scenes leave the stored placement alone), each at the uncapped rate and at 20 frames a
-# second. Each run plays the developers' ball field (the picker drives by itself); the probe (Scooper.Bench --drag-
-# latency) holds the button, moves the pointer sideways through XTest and reads the window after each frame, counting
-# frames by the X server's damage reports, until the picker has moved. Frame 1 is the first frame shown after the
-# server took the move: it may have read the pointer before it, so a drag shown by frame 2 is on time. Prints each
+# second. Each run plays the developers' ball field (the picker drives by itself); the probe (Scooper.Bench
+# --drag-latency) holds the button, moves the pointer sideways through XTest and reads the window after each frame,
+# counting frames by the X server's damage reports, until the picker has moved. Frame 1 is the first frame shown after
+# the server took the move: it may have read the pointer before it, so a drag shown by frame 2 is on time. Prints each
 # drag, then a summary of every run with the machine's load (/proc/loadavg) as it began. It measures, so it is no part
 # of ./test.sh.
 #
