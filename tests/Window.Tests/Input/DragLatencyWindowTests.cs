@@ -29,20 +29,29 @@ public sealed class DragLatencyWindowTests(DisplayFixture display, ITestOutputHe
     {
         Assert.True(display.Display != null, display.Problem);
         if (DragProbe.Problem(display.Display!) is { } problem) throw new SkipException($"the drag probe cannot run here: {problem}");
-        using var game = GuiSession.Start(display.Display!, _data, null, "--scene", "BallField", "--fps-cap", fps.ToString(CultureInfo.InvariantCulture));
-        Assert.NotNull(game.WaitFor("BallField: driving", Wait));
-        using var probe = DragProbe.Attach(display.Display!, game.Window);
+        var shown = new List<DragProbe.Latency>();
+        var late = new List<string>();
+        var unresolved = new List<string>();
+        // The ball field's arms pad changes the picker's look after some seconds: the game starts again for the rest.
+        for (int session = 0; shown.Count + late.Count < Drags && session < 3; session++)
+        {
+            using var game = GuiSession.Start(display.Display!, _data, null, "--scene", "BallField", "--fps-cap", fps.ToString(CultureInfo.InvariantCulture));
+            Assert.NotNull(game.WaitFor("BallField: driving", Wait));
+            using var probe = DragProbe.Attach(display.Display!, game.Window);
+            var series = probe.Run(Drags - shown.Count - late.Count, dx: 12, minShift: 4, maxFrames: 6, Wait);
+            output.WriteLine($"{series.FramesPerSecond:F1} frames a second; frames to show: {string.Join(" ", series.Shown.Select(d => d.Frames))}; " +
+                $"ms: {string.Join(" ", series.Shown.Select(d => d.Ms))}; late: {series.Late.Count}; unresolved: {string.Join(" | ", series.Unresolved)}");
+            if (probe.PartialReports > 0) throw new SkipException($"the window reported {probe.PartialReports} partial frames, so its frames cannot be counted");
+            shown.AddRange(series.Shown);
+            late.AddRange(series.Late);
+            unresolved.AddRange(series.Unresolved.Where(u => u != DragProbe.NoPicker));
+        }
+        if (shown.Count + late.Count < Drags)
+            throw new SkipException($"the probe read too slowly to tell the frames apart ({unresolved.Count} tries): {string.Join(" | ", unresolved)}");
 
-        var series = probe.Run(Drags, dx: 12, minShift: 4, maxFrames: 6, Wait);
-        output.WriteLine($"{series.FramesPerSecond:F1} frames a second; frames to show: {string.Join(" ", series.Shown.Select(d => d.Frames))}; " +
-            $"ms: {string.Join(" ", series.Shown.Select(d => d.Ms))}; late: {series.Late.Count}; unresolved: {string.Join(" | ", series.Unresolved)}");
-        if (probe.PartialReports > 0) throw new SkipException($"the window reported {probe.PartialReports} partial frames, so its frames cannot be counted");
-        if (series.Shown.Count + series.Late.Count < Drags)
-            throw new SkipException($"the probe read too slowly to tell the frames apart ({series.Unresolved.Count} tries): {series.Unresolved[^1]}");
-
-        Assert.Empty(series.Late);
-        Assert.All(series.Shown, d => Assert.InRange(d.Frames, 1, 2));
+        Assert.Empty(late);
+        Assert.All(shown, d => Assert.InRange(d.Frames, 1, 2));
         // The picker went the way of the drag, by about as much each time: the probe saw the picker, not a ball.
-        Assert.All(series.Shown, d => Assert.InRange(Math.Abs(d.ShiftPixels), 8, 60));
+        Assert.All(shown, d => Assert.InRange(Math.Abs(d.ShiftPixels), 8, 60));
     }
 }
