@@ -54,4 +54,35 @@ public sealed class DragLatencyWindowTests(DisplayFixture display, ITestOutputHe
         // The picker went the way of the drag, by about as much each time: the probe saw the picker, not a ball.
         Assert.All(shown, d => Assert.InRange(Math.Abs(d.ShiftPixels), 8, 60));
     }
+
+    /// <summary>
+    /// The probe's reading of a band: the cab's block of warm columns moved by <paramref name="shift"/>, with a warm ball
+    /// of <paramref name="ball"/> columns appearing <paramref name="ballGap"/> pixels beside it (one side or the other),
+    /// is read as the cab's shift: a ball against the cab must not pass for a move, nor hide one.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(20, 0, 0)]
+    [InlineData(-20, 0, 0)]
+    [InlineData(5, 0, 0)]
+    [InlineData(0, 15, 0)]
+    [InlineData(0, 15, -15)]
+    [InlineData(-20, 15, 0)]
+    [InlineData(20, 20, -20)]
+    public void A_band_s_shift_is_the_cab_s_not_a_ball_s(int shift, int ball, int ballGap)
+    {
+        const int width = 540, cabLeft = 220, cabWidth = 110, rows = 52;
+        var before = new int[width];
+        var after = new int[width];
+        for (int x = cabLeft; x < cabLeft + cabWidth; x++)
+        {
+            before[x] = rows - (x % 7); // the cab's shading leaves a few pixels of each column out
+            after[x + shift] = before[x];
+        }
+        // A ball's column counts are a disc's: fewest at its edges.
+        int ballAt = ballGap >= 0 ? cabLeft + shift + cabWidth + ballGap : cabLeft + shift + ballGap - ball;
+        for (int i = 0; i < ball; i++) after[ballAt + i] += (int)(ball * MathF.Sin(MathF.PI * (i + 0.5f) / ball));
+
+        Assert.Equal(shift, DragProbe.BestShift(before, after, width / 8));
+    }
 }
