@@ -145,6 +145,7 @@ public sealed class DragProbe : IDisposable
         // The picture before the move: every frame of it came before the move, since the move is sent after it.
         var before = Profile(Read(top, rows, out _));
         if (before.Sum() < rows * 20) return new(null, null, NoPicker);
+        // Not a wait for the game: where in a frame the move falls (see Run).
         if (delay > TimeSpan.Zero) Thread.Sleep(delay);
 
         var moved = MoveTo(from + new Vector2(dx, 0));
@@ -185,11 +186,7 @@ public sealed class DragProbe : IDisposable
     /// What a series of drags found: the drags shown; those not shown by the last frame watched; why the tries that
     /// could not tell did not; and the frame rate the window kept meanwhile, by the server's clock.
     /// </summary>
-    public sealed record Series(List<Latency> Shown, List<string> Late, List<string> Unresolved, double FramesPerSecond)
-    {
-        /// <summary>Whether the series stopped early because the band no longer showed the picker.</summary>
-        public bool PickerLost => Unresolved.Contains(NoPicker);
-    }
+    public sealed record Series(List<Latency> Shown, List<string> Late, List<string> Unresolved, double FramesPerSecond);
 
     /// <summary>
     /// Holds the button in the window's middle and drags <paramref name="drags"/> times, to the side and back by turns,
@@ -286,10 +283,10 @@ public sealed class DragProbe : IDisposable
     }
 
     /// <summary>The picker's cab colour: a warm yellow to orange, lit or shaded; the road, its lines and the sky are not.</summary>
-    public static bool Warm(byte r, byte g, byte b) => r > 150 && g > 90 && b < 120 && r - b > 90 && r >= g;
+    private static bool Warm(byte r, byte g, byte b) => r > 150 && g > 90 && b < 120 && r - b > 90 && r >= g;
 
     /// <summary>The band's warm pixels in each column.</summary>
-    public int[] Profile(byte[] bgra)
+    private int[] Profile(byte[] bgra)
     {
         int rows = bgra.Length / (_width * 4);
         var counts = new int[_width];
@@ -303,17 +300,10 @@ public sealed class DragProbe : IDisposable
     }
 
     /// <summary>The band's rows in the window: its top and how many.</summary>
-    public (int top, int rows) Band()
+    private (int top, int rows) Band()
     {
         int top = (int)(_height * BandTop), bottom = (int)(_height * BandBottom);
         return (top, Math.Max(1, bottom - top));
-    }
-
-    /// <summary>The band's profile as the window shows it now.</summary>
-    public int[] ReadProfile()
-    {
-        var (top, rows) = Band();
-        return Profile(Read(top, rows, out _));
     }
 
     /// <summary>Reads rows of the window as BGRA; <paramref name="serial"/> is the read's own request number.</summary>
