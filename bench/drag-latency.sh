@@ -31,6 +31,7 @@ while [ $# -gt 0 ]; do
   shift
 done
 case "$drags" in '' | *[!0-9]*) echo "drag-latency.sh: --drags needs a whole number" >&2; exit 2 ;; esac
+case "$quality" in 0 | 1 | 2 | 3 | auto) ;; *) echo "drag-latency.sh: --quality needs 0 to 3 or auto" >&2; exit 2 ;; esac
 case ",$rates," in *[!0-9,]* | *,,*) echo "drag-latency.sh: --fps needs whole numbers, comma-separated" >&2; exit 2 ;; esac
 
 for tool in Xvfb xdotool; do

@@ -67,7 +67,8 @@ public static class DragLatency
             using var p = StartGame(display, game, folder, log, gameArgs);
             try
             {
-                if (FindWindow(display) is not { } window) throw new InvalidOperationException("the game's window did not appear");
+                if (FindWindow(display, p) is not { } window)
+                    throw new InvalidOperationException(p.HasExited ? $"the game ended with exit code {p.ExitCode}" : "the game's window did not appear");
                 if (!WaitForLine(log, "BallField: driving", p)) throw new InvalidOperationException("the ball field did not start");
                 using var probe = DragProbe.Attach(display, window);
                 if (fullscreen) Fullscreen(display, window, probe);
@@ -87,6 +88,11 @@ public static class DragLatency
                 unresolved.AddRange(series.Unresolved.Where(u => u != DragProbe.NoPicker));
                 if (series.Shown.Count + series.Late.Count == 0) break;
                 rates.Add(series.FramesPerSecond);
+            }
+            catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+            {
+                Console.WriteLine($"session {session}: {e.Message}");
+                break;
             }
             finally
             {
@@ -156,8 +162,17 @@ public static class DragLatency
     }
 
     /// <summary>The game's window on the display (the only one titled "Scooper" there), or null when none appeared in time.</summary>
-    private static string? FindWindow(string display) =>
-        Xdo(display, "search", "--sync", "--name", "^Scooper$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim();
+    private static string? FindWindow(string display, Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Wait && !game.HasExited)
+        {
+            var found = Xdo(display, "search", "--name", "^Scooper$").Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault()?.Trim();
+            if (!string.IsNullOrEmpty(found)) return found;
+            Thread.Sleep(100);
+        }
+        return null;
+    }
 
     private static bool WaitForLine(string log, string text, Process game)
     {
