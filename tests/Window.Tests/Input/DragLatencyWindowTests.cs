@@ -6,7 +6,7 @@ namespace Window.Tests;
 /// <summary>
 /// A drag reaches the screen within two frames: the first frame after a move may have read the pointer before it,
 /// the second has read it and must show the picker moved. <see cref="DragProbe"/> counts the frames and reads the
-/// window in the X server's own order, so the figures do not depend on how fast the machine is. The rates are capped
+/// window in the X server's own order, so the count holds however slow the machine or the probe. The rates are capped
 /// at or under the physics' 50 steps a second, where every frame steps: above it some frames run no step and leave
 /// the picker where it was (bench/drag-latency.sh measures those rates).
 /// </summary>
