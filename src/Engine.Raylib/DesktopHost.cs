@@ -77,23 +77,31 @@ public static class DesktopHost
             int frame = 0;
             int appliedFps = int.MinValue;
             double pacedFrame = 0;
+            long lastStart = 0;
             while (true)
             {
                 if (WindowShouldClose()) Application.Quit();
                 if (options.frames is int n && frame >= n) Application.Quit();
                 if (Application.IsQuitRequested) break;
                 long start = Stopwatch.GetTimestamp();
+                // The game's time is the time from one frame's start to the next, which the pacing keeps even.
+                // raylib's own frame time runs from one swap to the next, and so moves by as much as two frames'
+                // work differs: a slow frame followed by a quick one read as 30 ms, one physics step, at 20 fps.
+                float dt = lastStart == 0 ? GetFrameTime() : (float)Stopwatch.GetElapsedTime(lastStart, start).TotalSeconds;
+                lastStart = start;
 
                 int fps = FrameRate(Application.targetFrameRate, options.fpsCap);
                 if (fps != appliedFps)
                 {
                     appliedFps = fps;
-                    SetTargetFPS(stats == null ? Math.Max(0, fps) : 0);
+                    // The window keeps the rate itself rather than leaving it to raylib, whose wait falls inside
+                    // the frame's drawing, where the quality ladder would count it as the frame's cost.
+                    SetTargetFPS(0);
                     pacedFrame = fps > 0 ? 1.0 / fps : 0;
                 }
 
                 backend.lastFrame = options.frames is int m && frame + 1 >= m;
-                loop.Frame(GetFrameTime());
+                loop.Frame(dt);
                 long end = Stopwatch.GetTimestamp();
                 bool wasSettled = ladder.settled;
                 int wasRung = Quality.rung;
@@ -103,10 +111,16 @@ public static class DesktopHost
                 if (chose) FrameStats.Mark($"quality {Quality.rung}");
                 if ((chose || (ladder.settled && ladder.fittingMs != wasFitting)) && Quality.Wanted() == Quality.Auto)
                     Quality.Remember(Quality.rung, ladder.fittingMs);
-                if (stats != null)
+                double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;
+                if (left > 0 && !loop.minimised)
                 {
-                    double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;
-                    if (left > 0 && !loop.minimised) WaitTime(left);
+                    // The frame's end polled the window; what came in is taken now, since the poll after the wait
+                    // starts raylib's queues of keys, characters and wheel afresh. Polling after the wait gives the
+                    // next frame the pointer as it is then, not as it was before the wait.
+                    DesktopInput.Poll(Input.state);
+                    Gamepad.Poll(Input.state);
+                    WaitTime(left);
+                    PollInputEvents();
                 }
                 options.afterFrame?.Invoke(frame);
                 frame++;
