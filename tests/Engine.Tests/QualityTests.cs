@@ -19,14 +19,16 @@ public class QualityTests
         return (rung, -1);
     }
 
+    private const int Shown = QualityLadder.SettleFrames, Change = QualityLadder.ChangeSettleFrames, Over = 5, Fits = QualityLadder.SampleFrames;
+
     // Work per rung, top first: the ladder steps down while most frames are over a 60 Hz frame. The frames it takes:
-    // 10 to settle when the scene first shows, 3 after each change, 5 samples for a rung that is plainly over (the
-    // fifth frame over the budget leaves too few to fit), the whole 20 for the rung it keeps.
+    // some to settle when the scene first shows, fewer after each change, 5 samples for a rung that is plainly over
+    // (the fifth frame over the budget leaves too few to fit), the whole sample for the rung it keeps.
     [Theory]
-    [InlineData(new[] { 0.0, 6, 8, 9 }, 3, 10 + 20)]                          // a fast machine keeps the full look
-    [InlineData(new[] { 12.0, 14, 25, 40 }, 1, 10 + 5 + 3 + 5 + 3 + 20)]      // the software renderer at 540 × 960
-    [InlineData(new[] { 12.0, 17, 18, 21 }, 2, 10 + 5 + 3 + 20)]              // just over budget at the top: one rung down
-    [InlineData(new[] { 30.0, 40, 50, 60 }, 0, 10 + 5 + 3 + 5 + 3 + 5 + 3 + 20)] // hopeless: the lowest rung, and it stays there
+    [InlineData(new[] { 0.0, 6, 8, 9 }, 3, Shown + Fits)]                                        // a fast machine keeps the full look
+    [InlineData(new[] { 12.0, 14, 25, 40 }, 1, Shown + Over + Change + Over + Change + Fits)]    // the software renderer at 540 × 960
+    [InlineData(new[] { 12.0, 17, 18, 21 }, 2, Shown + Over + Change + Fits)]                    // just over budget at the top: one rung down
+    [InlineData(new[] { 30.0, 40, 50, 60 }, 0, Shown + 3 * (Over + Change) + Fits)]              // hopeless: the lowest rung, and it stays there
     public void The_automatic_rung_is_the_highest_whose_frames_fit_the_budget(double[] msByRung, int expected, int expectedFrames)
     {
         var ladder = new QualityLadder();
@@ -89,20 +91,23 @@ public class QualityTests
     }
 
     [Fact]
-    public void After_a_change_only_the_new_rungs_first_frames_are_left_out()
+    public void The_first_frames_of_the_scene_and_of_a_new_rung_are_left_out()
     {
-        var ladder = new QualityLadder();
-        var (rung, frames) = Settle(ladder, (r, frame) => r == Quality.Top ? 30
-            : frame < QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames ? 150 // the new rung's first frames
-            : 12);
-        Assert.Equal((2, QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames + QualityLadder.SampleFrames), (rung, frames));
+        // The scene's first show: its uploads are slow even where the top rung fits.
+        var (rung, frames) = Settle(new QualityLadder(), (_, frame) => frame < Shown ? 200 : 9);
+        Assert.Equal((Quality.Top, Shown + Fits), (rung, frames));
 
-        // One slow frame more than is left out counts, as a hitch: it costs nothing on its own.
-        ladder = new QualityLadder();
-        (rung, _) = Settle(ladder, (r, frame) => r == Quality.Top ? 30
-            : frame < QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames + QualityLadder.AllowedOver(QualityLadder.SampleFrames) ? 150
-            : 12);
+        // A new rung's first frames (its shader variants, a framebuffer made), fewer of them.
+        (rung, frames) = Settle(new QualityLadder(), (r, frame) => r == Quality.Top ? 30 : frame < Shown + Over + Change ? 150 : 12);
+        Assert.Equal((2, Shown + Over + Change + Fits), (rung, frames));
+
+        // One slow frame more than is left out counts, as a hitch would: on its own it costs nothing.
+        (rung, _) = Settle(new QualityLadder(), (r, frame) => r == Quality.Top ? 30
+            : frame < Shown + Over + Change + QualityLadder.AllowedOver(Fits) ? 150 : 12);
         Assert.Equal(2, rung);
+        (rung, _) = Settle(new QualityLadder(), (r, frame) => r == Quality.Top ? 30
+            : frame < Shown + Over + Change + QualityLadder.AllowedOver(Fits) + 1 ? 150 : 12);
+        Assert.Equal(1, rung);
     }
 
     [Fact]

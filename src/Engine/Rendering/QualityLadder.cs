@@ -15,8 +15,11 @@ public sealed class QualityLadder
 {
     /// <summary>A frame's budget at 60 Hz, with a little room: a frame just at 16.7 ms holds 60 fps with vsync.</summary>
     public const double BudgetMs = 1000.0 / 60.0 * 1.15;
-    /// <summary>Frames left out after the scene first shows (first uploads, the driver's warm-up).</summary>
-    public const int SettleFrames = 10;
+    /// <summary>
+    /// Frames left out after the scene first shows: the first uploads and the driver's warm-up, which under llvmpipe
+    /// are the first two frames (the second up to ten times a usual one); the rest is room for a slower driver.
+    /// </summary>
+    public const int SettleFrames = 5;
     /// <summary>
     /// Frames left out after the rung changes: under llvmpipe the first frame at a new rung costs two to five times
     /// a usual one (new shader variants, the scaled view's framebuffer made), and the next is already like the rest.
