@@ -189,11 +189,12 @@ public class QualityTests
         Assert.Equal(Quality.Top, ladder.Frame(50, true, Quality.Auto));
         Assert.False(ladder.settled);
         var (rung, _) = Settle(ladder, (r, _) => r >= 2 ? 30 : 10);
-        Assert.Equal(1, rung);
+        Assert.Equal((1, true), (rung, ladder.steppedDown));
 
         Assert.Equal(Quality.Top, ladder.Frame(50, true, 3));
         Assert.Equal(Quality.Top, ladder.Frame(50, true, 99)); // no rung: automatic, from the top
         Assert.False(ladder.settled);
+        Assert.False(ladder.steppedDown); // nothing measured yet in this choice
     }
 
     // The last choice and its room in whole ms (half the budget is 9.6 ms): one rung above only when it had room for it.
@@ -221,18 +222,65 @@ public class QualityTests
 
     // What the window stores as it settles, as the next start reads it.
     [Theory]
-    [InlineData(2, 9.0, 3)]
-    [InlineData(2, 9.2, 2)]    // rounded up, so the room is never overstated
-    [InlineData(1, 0.3, 2)]
-    [InlineData(1, double.PositiveInfinity, 1)] // just stepped down to: no room known
-    [InlineData(0, 5000, 0)]
-    [InlineData(3, 1, Quality.Top)]
-    public void A_remembered_choice_is_where_the_next_start_begins(int rung, double fittingMs, int expected)
+    [InlineData(2, 9.0, false, 3)]
+    [InlineData(2, 9.2, false, 2)]    // rounded up, so the room is never overstated
+    [InlineData(1, 0.3, false, 2)]
+    [InlineData(1, 0.3, true, 1)]     // the rung above was just found wanting: not tried again at once
+    [InlineData(1, double.PositiveInfinity, false, 1)] // just stepped down to: no room known
+    [InlineData(0, 5000, false, 0)]
+    [InlineData(3, 1, false, Quality.Top)]
+    public void A_remembered_choice_is_where_the_next_start_begins(int rung, double fittingMs, bool steppedDown, int expected)
     {
         using var f = new EngineFixture();
-        Quality.Remember(rung, fittingMs);
+        Quality.Remember(rung, fittingMs, steppedDown);
         Assert.Equal(expected, Quality.StartRung());
         Assert.InRange(StoredSettings.GetInt(Quality.ChosenMsKey, -1), 0, Quality.MaxChosenMs);
+    }
+
+    /// <summary>One start of the window on the stored settings, as the window drives the ladder; the rungs drawn, in order.</summary>
+    private static List<int> Launch(double[] msByRung, int frames = 400)
+    {
+        var ladder = new QualityLadder(Quality.StartRung());
+        var drawn = new List<int>();
+        int rung = Quality.Top;
+        for (int i = 0; i < frames; i++)
+        {
+            bool wasSettled = ladder.settled;
+            double wasFitting = ladder.fittingMs;
+            int was = rung;
+            rung = ladder.Frame(msByRung[rung], sceneShown: true, Quality.Auto);
+            if (drawn.Count == 0 || drawn[^1] != rung) drawn.Add(rung);
+            if (ladder.settled && (!wasSettled || rung != was || ladder.fittingMs != wasFitting))
+                Quality.Remember(rung, ladder.fittingMs, ladder.steppedDown);
+        }
+        StoredSettings.Save();
+        StoredSettings.Unload();
+        return drawn;
+    }
+
+    // Frame times by rung, lowest first, and the rungs each of four starts on one data folder draws.
+    [Theory]
+    [InlineData(new[] { 8.0, 10, 14, 27 }, "3 2|2|2|2")]   // the software renderer: the way down once, then no slow frames
+    [InlineData(new[] { 1.0, 2, 3, 6 }, "3|3|3|3")]          // a GPU
+    [InlineData(new[] { 5.0, 7, 9, 22 }, "3 2|2|3 2|2")]     // room by the rule, yet the top does not fit: tried every other start
+    [InlineData(new[] { 30.0, 40, 50, 60 }, "3 2 1 0|0|0|0")]
+    public void Each_start_begins_where_the_last_one_settled_and_climbs_only_with_room(double[] msByRung, string expected)
+    {
+        using var f = new EngineFixture();
+        var starts = Enumerable.Range(0, 4).Select(_ => string.Join(' ', Launch(msByRung)));
+        Assert.Equal(expected, string.Join('|', starts));
+    }
+
+    [Fact]
+    public void A_machine_that_got_faster_climbs_a_rung_a_start()
+    {
+        using var f = new EngineFixture();
+        Assert.Equal([3, 2, 1], Launch([8, 14, 21, 40]));   // software rendering, fullscreen
+        Assert.Equal([1], Launch([8, 14, 21, 40]));
+        Assert.Equal([1], Launch([1, 2, 3, 6]));            // a GPU now: rung 1 has all the room in the world
+        Assert.Equal([2], Launch([1, 2, 3, 6]));
+        Assert.Equal([3], Launch([1, 2, 3, 6]));
+        Assert.Equal([3], Launch([1, 2, 3, 6]));
     }
 
     [Fact]

@@ -61,12 +61,17 @@ public static class Quality
         return ms <= QualityLadder.BudgetMs / 2 ? chosen + 1 : chosen;
     }
 
-    /// <summary>Stores the rung the automatic choice settled on, and how much room it had, for the next start.</summary>
-    public static void Remember(int rung, double fittingMs)
+    /// <summary>
+    /// Stores the rung the automatic choice settled on, and how much room it had, for the next start. A rung this run
+    /// stepped down to is stored without room, whatever its own time: the rung above was just found wanting, and a
+    /// next start that tried it again would pay the same slow frames.
+    /// </summary>
+    public static void Remember(int rung, double fittingMs, bool steppedDown = false)
     {
         StoredSettings.SetInt(ChosenKey, Math.Clamp(rung, Lowest, Top));
         // Whole milliseconds rounded up, so that the room is never overstated; anything past a second is "none".
-        StoredSettings.SetInt(ChosenMsKey, double.IsNaN(fittingMs) ? MaxChosenMs : (int)Math.Clamp(Math.Ceiling(fittingMs), 0, MaxChosenMs));
+        int ms = steppedDown || double.IsNaN(fittingMs) ? MaxChosenMs : (int)Math.Clamp(Math.Ceiling(fittingMs), 0, MaxChosenMs);
+        StoredSettings.SetInt(ChosenMsKey, ms);
     }
 
     internal static void Reset()

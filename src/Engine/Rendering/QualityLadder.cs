@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// It never climbs back by itself (a rung that changed back and forth would show as flicker). A forced rung is
 /// taken as it is; going back to automatic measures again from the top.
 /// The window starts the first choice from <see cref="Quality.StartRung"/> and stores each rung it settles on, with
-/// <see cref="fittingMs"/>, through <see cref="Quality.Remember"/>.
+/// <see cref="fittingMs"/> and <see cref="steppedDown"/>, through <see cref="Quality.Remember"/>.
 /// </summary>
 public sealed class QualityLadder
 {
@@ -60,6 +60,9 @@ public sealed class QualityLadder
     /// </summary>
     public double fittingMs { get; private set; } = double.PositiveInfinity;
 
+    /// <summary>True when this run stepped down to the rung: the one above it was measured and did not fit.</summary>
+    public bool steppedDown { get; private set; }
+
     /// <summary>Frames of a run of <paramref name="n"/> that may be over the budget with the rung still fitting.</summary>
     public static int AllowedOver(int n) => n - FittingRank(n);
 
@@ -76,6 +79,7 @@ public sealed class QualityLadder
             rung = wanted == Quality.Auto ? _start : wanted;
             if (wanted == Quality.Auto) _start = Quality.Top;
             settled = wanted != Quality.Auto;
+            steppedDown = false;
             NewRung();
         }
         if (wanted != Quality.Auto || !sceneShown) return rung;
@@ -93,6 +97,7 @@ public sealed class QualityLadder
         if (over && rung > Quality.Lowest)
         {
             rung--;
+            steppedDown = true;
             NewRung();
             return rung;
         }
