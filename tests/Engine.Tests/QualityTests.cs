@@ -197,15 +197,20 @@ public class QualityTests
         Assert.False(ladder.steppedDown); // nothing measured yet in this choice
     }
 
-    // The last choice and its room in whole ms (half the budget is 9.6 ms): one rung above only when it had room for it.
+    // The last choice and its room in whole ms: one rung above only when that rung, at what it costs more, fits the
+    // budget (19.2 ms): 4× multisampling about 2.2×, the full-size view 2×, the water's depth copy 1.5×.
     [Theory]
     [InlineData(null, null, Quality.Top)]
     [InlineData(3, 4, Quality.Top)]
     [InlineData(2, 5, 3)]     // a machine that got a GPU still climbs
-    [InlineData(2, 9, 3)]
-    [InlineData(2, 10, 2)]    // no room for 4× multisampling: no slow frames at the start
+    [InlineData(2, 8, 3)]
+    [InlineData(2, 9, 2)]     // no room for 4× multisampling: no slow frames at the start
     [InlineData(2, 15, 2)]
+    [InlineData(1, 12, 2)]    // the depth copy costs little: a rung knocked down by a busy spell climbs back
+    [InlineData(1, 13, 1)]
     [InlineData(0, 0, 1)]
+    [InlineData(0, 9, 1)]
+    [InlineData(0, 10, 0)]
     [InlineData(0, Quality.MaxChosenMs, 0)]
     [InlineData(1, null, 2)]  // no room stored (an older save): one above, so a faster machine climbs
     [InlineData(1, -1, 2)]    // a room that cannot be: as if none were stored
@@ -222,8 +227,8 @@ public class QualityTests
 
     // What the window stores as it settles, as the next start reads it.
     [Theory]
-    [InlineData(2, 9.0, false, 3)]
-    [InlineData(2, 9.2, false, 2)]    // rounded up, so the room is never overstated
+    [InlineData(2, 8.0, false, 3)]
+    [InlineData(2, 8.2, false, 2)]    // rounded up, so the room is never overstated
     [InlineData(1, 0.3, false, 2)]
     [InlineData(1, 0.3, true, 1)]     // the rung above was just found wanting: not tried again at once
     [InlineData(1, double.PositiveInfinity, false, 1)] // just stepped down to: no room known
@@ -262,7 +267,7 @@ public class QualityTests
     [Theory]
     [InlineData(new[] { 8.0, 10, 14, 27 }, "3 2|2|2|2")]   // the software renderer: the way down once, then no slow frames
     [InlineData(new[] { 1.0, 2, 3, 6 }, "3|3|3|3")]          // a GPU
-    [InlineData(new[] { 5.0, 7, 9, 22 }, "3 2|2|3 2|2")]     // room by the rule, yet the top does not fit: tried every other start
+    [InlineData(new[] { 5.0, 7, 8, 22 }, "3 2|2|3 2|2")]     // room by the rule, yet the top does not fit: tried every other start
     [InlineData(new[] { 30.0, 40, 50, 60 }, "3 2 1 0|0|0|0")]
     public void Each_start_begins_where_the_last_one_settled_and_climbs_only_with_room(double[] msByRung, string expected)
     {
@@ -281,6 +286,18 @@ public class QualityTests
         Assert.Equal([2], Launch([1, 2, 3, 6]));
         Assert.Equal([3], Launch([1, 2, 3, 6]));
         Assert.Equal([3], Launch([1, 2, 3, 6]));
+    }
+
+    [Fact]
+    public void A_first_start_in_a_busy_spell_is_climbed_back_from_to_the_rung_that_fits()
+    {
+        using var f = new EngineFixture();
+        Assert.Equal([3, 2, 1, 0], Launch([30, 40, 50, 60]));
+        double[] quiet = [9, 12, 14, 27];
+        Assert.Equal([0], Launch(quiet));  // just stepped down to: measured before anything is tried above it
+        Assert.Equal([1], Launch(quiet));
+        Assert.Equal([2], Launch(quiet));
+        Assert.Equal([2], Launch(quiet));  // and no further: 4× multisampling would not fit
     }
 
     [Fact]
