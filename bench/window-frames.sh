@@ -108,7 +108,7 @@ for r in $(seq "$runs"); do
 done
 
 if [ "$restart" = 1 ] && [ -d "$tmp/data-first" ]; then
-  chosen=$(grep -rh --include=settings.ini '^quality' "$tmp/data-first" 2>/dev/null | tr '\n' ' ' || true)
+  chosen=$(grep -rh --include=settings.ini '^quality' "$tmp/data-first" 2>/dev/null | tr '\n' ' ' | sed 's/ $//' || true)
   echo "== window restart on run 1's data folder (${chosen:-nothing stored}; load $(load window-restart))"
   dotnet "$dll" --data-dir "$tmp/data-first" --start-level "$level" --autoplay --ads-offline --levels 1 --seed 1 \
     --frames "$frames" ${quality:+--quality "$quality"} ${shot:+--screenshot "$out/window-restart.png"} --frame-stats "$out/window-restart.json" --log "$out/window-restart.log" >"$out/window-restart.out" 2>"$tmp/stderr" || true

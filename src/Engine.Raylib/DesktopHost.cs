@@ -110,7 +110,7 @@ public static class DesktopHost
                 bool chose = ladder.settled && (!wasSettled || Quality.rung != wasRung);
                 if (chose) FrameStats.Mark($"quality {Quality.rung}");
                 if ((chose || (ladder.settled && ladder.fittingMs != wasFitting)) && Quality.Wanted() == Quality.Auto)
-                    Quality.Remember(Quality.rung, ladder.fittingMs);
+                    Quality.Remember(Quality.rung, ladder.fittingMs, ladder.steppedDown);
                 double left = pacedFrame - Stopwatch.GetElapsedTime(start).TotalSeconds;
                 if (left > 0 && !loop.minimised)
                 {

@@ -19,14 +19,16 @@ public class QualityTests
         return (rung, -1);
     }
 
+    private const int Shown = QualityLadder.SettleFrames, Change = QualityLadder.ChangeSettleFrames, Over = 5, Fits = QualityLadder.SampleFrames;
+
     // Work per rung, top first: the ladder steps down while most frames are over a 60 Hz frame. The frames it takes:
-    // 10 to settle when the scene first shows, 3 after each change, 5 samples for a rung that is plainly over (the
-    // fifth frame over the budget leaves too few to fit), the whole 20 for the rung it keeps.
+    // some to settle when the scene first shows, fewer after each change, 5 samples for a rung that is plainly over
+    // (the fifth frame over the budget leaves too few to fit), the whole sample for the rung it keeps.
     [Theory]
-    [InlineData(new[] { 0.0, 6, 8, 9 }, 3, 10 + 20)]                          // a fast machine keeps the full look
-    [InlineData(new[] { 12.0, 14, 25, 40 }, 1, 10 + 5 + 3 + 5 + 3 + 20)]      // the software renderer at 540 × 960
-    [InlineData(new[] { 12.0, 17, 18, 21 }, 2, 10 + 5 + 3 + 20)]              // just over budget at the top: one rung down
-    [InlineData(new[] { 30.0, 40, 50, 60 }, 0, 10 + 5 + 3 + 5 + 3 + 5 + 3 + 20)] // hopeless: the lowest rung, and it stays there
+    [InlineData(new[] { 0.0, 6, 8, 9 }, 3, Shown + Fits)]                                        // a fast machine keeps the full look
+    [InlineData(new[] { 12.0, 14, 25, 40 }, 1, Shown + Over + Change + Over + Change + Fits)]    // the software renderer at 540 × 960
+    [InlineData(new[] { 12.0, 17, 18, 21 }, 2, Shown + Over + Change + Fits)]                    // just over budget at the top: one rung down
+    [InlineData(new[] { 30.0, 40, 50, 60 }, 0, Shown + 3 * (Over + Change) + Fits)]              // hopeless: the lowest rung, and it stays there
     public void The_automatic_rung_is_the_highest_whose_frames_fit_the_budget(double[] msByRung, int expected, int expectedFrames)
     {
         var ladder = new QualityLadder();
@@ -89,20 +91,23 @@ public class QualityTests
     }
 
     [Fact]
-    public void After_a_change_only_the_new_rungs_first_frames_are_left_out()
+    public void The_first_frames_of_the_scene_and_of_a_new_rung_are_left_out()
     {
-        var ladder = new QualityLadder();
-        var (rung, frames) = Settle(ladder, (r, frame) => r == Quality.Top ? 30
-            : frame < QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames ? 150 // the new rung's first frames
-            : 12);
-        Assert.Equal((2, QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames + QualityLadder.SampleFrames), (rung, frames));
+        // The scene's first show: its uploads are slow even where the top rung fits.
+        var (rung, frames) = Settle(new QualityLadder(), (_, frame) => frame < Shown ? 200 : 9);
+        Assert.Equal((Quality.Top, Shown + Fits), (rung, frames));
 
-        // One slow frame more than is left out counts, as a hitch: it costs nothing on its own.
-        ladder = new QualityLadder();
-        (rung, _) = Settle(ladder, (r, frame) => r == Quality.Top ? 30
-            : frame < QualityLadder.SettleFrames + 5 + QualityLadder.ChangeSettleFrames + QualityLadder.AllowedOver(QualityLadder.SampleFrames) ? 150
-            : 12);
+        // A new rung's first frames (its shader variants, a framebuffer made), fewer of them.
+        (rung, frames) = Settle(new QualityLadder(), (r, frame) => r == Quality.Top ? 30 : frame < Shown + Over + Change ? 150 : 12);
+        Assert.Equal((2, Shown + Over + Change + Fits), (rung, frames));
+
+        // One slow frame more than is left out counts, as a hitch would: on its own it costs nothing.
+        (rung, _) = Settle(new QualityLadder(), (r, frame) => r == Quality.Top ? 30
+            : frame < Shown + Over + Change + QualityLadder.AllowedOver(Fits) ? 150 : 12);
         Assert.Equal(2, rung);
+        (rung, _) = Settle(new QualityLadder(), (r, frame) => r == Quality.Top ? 30
+            : frame < Shown + Over + Change + QualityLadder.AllowedOver(Fits) + 1 ? 150 : 12);
+        Assert.Equal(1, rung);
     }
 
     [Fact]
@@ -184,22 +189,28 @@ public class QualityTests
         Assert.Equal(Quality.Top, ladder.Frame(50, true, Quality.Auto));
         Assert.False(ladder.settled);
         var (rung, _) = Settle(ladder, (r, _) => r >= 2 ? 30 : 10);
-        Assert.Equal(1, rung);
+        Assert.Equal((1, true), (rung, ladder.steppedDown));
 
         Assert.Equal(Quality.Top, ladder.Frame(50, true, 3));
         Assert.Equal(Quality.Top, ladder.Frame(50, true, 99)); // no rung: automatic, from the top
         Assert.False(ladder.settled);
+        Assert.False(ladder.steppedDown); // nothing measured yet in this choice
     }
 
-    // The last choice and its room in whole ms (half the budget is 9.6 ms): one rung above only when it had room for it.
+    // The last choice and its room in whole ms: one rung above only when that rung, at what it costs more, fits the
+    // budget (19.2 ms): 4× multisampling about 2.2×, the full-size view 2×, the water's depth copy 1.5×.
     [Theory]
     [InlineData(null, null, Quality.Top)]
     [InlineData(3, 4, Quality.Top)]
     [InlineData(2, 5, 3)]     // a machine that got a GPU still climbs
-    [InlineData(2, 9, 3)]
-    [InlineData(2, 10, 2)]    // no room for 4× multisampling: no slow frames at the start
+    [InlineData(2, 8, 3)]
+    [InlineData(2, 9, 2)]     // no room for 4× multisampling: no slow frames at the start
     [InlineData(2, 15, 2)]
+    [InlineData(1, 12, 2)]    // the depth copy costs little: a rung knocked down by a busy spell climbs back
+    [InlineData(1, 13, 1)]
     [InlineData(0, 0, 1)]
+    [InlineData(0, 9, 1)]
+    [InlineData(0, 10, 0)]
     [InlineData(0, Quality.MaxChosenMs, 0)]
     [InlineData(1, null, 2)]  // no room stored (an older save): one above, so a faster machine climbs
     [InlineData(1, -1, 2)]    // a room that cannot be: as if none were stored
@@ -216,18 +227,77 @@ public class QualityTests
 
     // What the window stores as it settles, as the next start reads it.
     [Theory]
-    [InlineData(2, 9.0, 3)]
-    [InlineData(2, 9.2, 2)]    // rounded up, so the room is never overstated
-    [InlineData(1, 0.3, 2)]
-    [InlineData(1, double.PositiveInfinity, 1)] // just stepped down to: no room known
-    [InlineData(0, 5000, 0)]
-    [InlineData(3, 1, Quality.Top)]
-    public void A_remembered_choice_is_where_the_next_start_begins(int rung, double fittingMs, int expected)
+    [InlineData(2, 8.0, false, 3)]
+    [InlineData(2, 8.2, false, 2)]    // rounded up, so the room is never overstated
+    [InlineData(1, 0.3, false, 2)]
+    [InlineData(1, 0.3, true, 1)]     // the rung above was just found wanting: not tried again at once
+    [InlineData(1, double.PositiveInfinity, false, 1)] // just stepped down to: no room known
+    [InlineData(0, 5000, false, 0)]
+    [InlineData(3, 1, false, Quality.Top)]
+    public void A_remembered_choice_is_where_the_next_start_begins(int rung, double fittingMs, bool steppedDown, int expected)
     {
         using var f = new EngineFixture();
-        Quality.Remember(rung, fittingMs);
+        Quality.Remember(rung, fittingMs, steppedDown);
         Assert.Equal(expected, Quality.StartRung());
         Assert.InRange(StoredSettings.GetInt(Quality.ChosenMsKey, -1), 0, Quality.MaxChosenMs);
+    }
+
+    /// <summary>One start of the window on the stored settings, as the window drives the ladder; the rungs drawn, in order.</summary>
+    private static List<int> Launch(double[] msByRung, int frames = 400)
+    {
+        var ladder = new QualityLadder(Quality.StartRung());
+        var drawn = new List<int>();
+        int rung = Quality.Top;
+        for (int i = 0; i < frames; i++)
+        {
+            bool wasSettled = ladder.settled;
+            double wasFitting = ladder.fittingMs;
+            int was = rung;
+            rung = ladder.Frame(msByRung[rung], sceneShown: true, Quality.Auto);
+            if (drawn.Count == 0 || drawn[^1] != rung) drawn.Add(rung);
+            if (ladder.settled && (!wasSettled || rung != was || ladder.fittingMs != wasFitting))
+                Quality.Remember(rung, ladder.fittingMs, ladder.steppedDown);
+        }
+        StoredSettings.Save();
+        StoredSettings.Unload();
+        return drawn;
+    }
+
+    // Frame times by rung, lowest first, and the rungs each of four starts on one data folder draws.
+    [Theory]
+    [InlineData(new[] { 8.0, 10, 14, 27 }, "3 2|2|2|2")]   // the software renderer: the way down once, then no slow frames
+    [InlineData(new[] { 1.0, 2, 3, 6 }, "3|3|3|3")]          // a GPU
+    [InlineData(new[] { 5.0, 7, 8, 22 }, "3 2|2|3 2|2")]     // room by the rule, yet the top does not fit: tried every other start
+    [InlineData(new[] { 30.0, 40, 50, 60 }, "3 2 1 0|0|0|0")]
+    public void Each_start_begins_where_the_last_one_settled_and_climbs_only_with_room(double[] msByRung, string expected)
+    {
+        using var f = new EngineFixture();
+        var starts = Enumerable.Range(0, 4).Select(_ => string.Join(' ', Launch(msByRung)));
+        Assert.Equal(expected, string.Join('|', starts));
+    }
+
+    [Fact]
+    public void A_machine_that_got_faster_climbs_a_rung_a_start()
+    {
+        using var f = new EngineFixture();
+        Assert.Equal([3, 2, 1], Launch([8, 14, 21, 40]));   // software rendering, fullscreen
+        Assert.Equal([1], Launch([8, 14, 21, 40]));
+        Assert.Equal([1], Launch([1, 2, 3, 6]));            // a GPU now: rung 1 has all the room in the world
+        Assert.Equal([2], Launch([1, 2, 3, 6]));
+        Assert.Equal([3], Launch([1, 2, 3, 6]));
+        Assert.Equal([3], Launch([1, 2, 3, 6]));
+    }
+
+    [Fact]
+    public void A_first_start_in_a_busy_spell_is_climbed_back_from_to_the_rung_that_fits()
+    {
+        using var f = new EngineFixture();
+        Assert.Equal([3, 2, 1, 0], Launch([30, 40, 50, 60]));
+        double[] quiet = [9, 12, 14, 27];
+        Assert.Equal([0], Launch(quiet));  // just stepped down to: measured before anything is tried above it
+        Assert.Equal([1], Launch(quiet));
+        Assert.Equal([2], Launch(quiet));
+        Assert.Equal([2], Launch(quiet));  // and no further: 4× multisampling would not fit
     }
 
     [Fact]

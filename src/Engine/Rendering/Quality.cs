@@ -46,8 +46,9 @@ public static class Quality
 
     /// <summary>
     /// Where the automatic choice starts: the rung it settled on last time, or one above it when that rung had room
-    /// for more, so that a machine that has not changed pays no slow frames at all, and one that got faster climbs a
-    /// rung a start. The top when nothing usable is stored; one above the last choice when its room is not known.
+    /// for it (its time, times what the rung above costs more, within the budget), so that a machine that has not
+    /// changed pays no slow frames at all, and one that got faster climbs a rung a start. The top when nothing usable
+    /// is stored; one above the last choice when its room is not known.
     /// </summary>
     public static int StartRung()
     {
@@ -55,18 +56,29 @@ public static class Quality
         if (chosen is < Lowest or >= Top) return Top;
         int ms = StoredSettings.GetInt(ChosenMsKey, -1);
         if (ms is < 0 or > MaxChosenMs) return chosen + 1;
-        // The dearest step up, 4x multisampling, about doubles a frame under a software renderer (the others cost
-        // less: the depth copy and blending, or 2.8x the pixels of the part of a frame that is pixels), so a rung
-        // that fitted within half the budget is the one that can afford the rung above.
-        return ms <= QualityLadder.BudgetMs / 2 ? chosen + 1 : chosen;
+        return ms * StepUpCost(chosen + 1) <= QualityLadder.BudgetMs ? chosen + 1 : chosen;
     }
 
-    /// <summary>Stores the rung the automatic choice settled on, and how much room it had, for the next start.</summary>
-    public static void Remember(int rung, double fittingMs)
+    /// <summary>
+    /// How many times the frame of the rung below it a rung costs, at most, under a software renderer (a GPU pays
+    /// less for each step, so there these only make the climb cautious). Measured at level 50 under llvmpipe:
+    /// 4× multisampling doubles the opaque pass, triples the water and adds its resolve (about 2×, 2.2 by the
+    /// parts); the full-size view is 2.8× the pixels of the part of a frame that is pixels (1.3× to 2×); the water's
+    /// depth copy and blending are a few ms (1.2×, taken as 1.5 for the frames a machine varies by).
+    /// </summary>
+    public static double StepUpCost(int rung) => rung switch { 3 => 2.2, 2 => 1.5, _ => 2.0 };
+
+    /// <summary>
+    /// Stores the rung the automatic choice settled on, and how much room it had, for the next start. A rung this run
+    /// stepped down to is stored without room, whatever its own time: the rung above was just found wanting, and a
+    /// next start that tried it again would pay the same slow frames.
+    /// </summary>
+    public static void Remember(int rung, double fittingMs, bool steppedDown = false)
     {
         StoredSettings.SetInt(ChosenKey, Math.Clamp(rung, Lowest, Top));
         // Whole milliseconds rounded up, so that the room is never overstated; anything past a second is "none".
-        StoredSettings.SetInt(ChosenMsKey, double.IsNaN(fittingMs) ? MaxChosenMs : (int)Math.Clamp(Math.Ceiling(fittingMs), 0, MaxChosenMs));
+        int ms = steppedDown || double.IsNaN(fittingMs) ? MaxChosenMs : (int)Math.Clamp(Math.Ceiling(fittingMs), 0, MaxChosenMs);
+        StoredSettings.SetInt(ChosenMsKey, ms);
     }
 
     internal static void Reset()

@@ -9,14 +9,17 @@ namespace Engine.Rendering;
 /// It never climbs back by itself (a rung that changed back and forth would show as flicker). A forced rung is
 /// taken as it is; going back to automatic measures again from the top.
 /// The window starts the first choice from <see cref="Quality.StartRung"/> and stores each rung it settles on, with
-/// <see cref="fittingMs"/>, through <see cref="Quality.Remember"/>.
+/// <see cref="fittingMs"/> and <see cref="steppedDown"/>, through <see cref="Quality.Remember"/>.
 /// </summary>
 public sealed class QualityLadder
 {
     /// <summary>A frame's budget at 60 Hz, with a little room: a frame just at 16.7 ms holds 60 fps with vsync.</summary>
     public const double BudgetMs = 1000.0 / 60.0 * 1.15;
-    /// <summary>Frames left out after the scene first shows (first uploads, the driver's warm-up).</summary>
-    public const int SettleFrames = 10;
+    /// <summary>
+    /// Frames left out after the scene first shows: the first uploads and the driver's warm-up, which under llvmpipe
+    /// are the first two frames (the second up to ten times a usual one); the rest is room for a slower driver.
+    /// </summary>
+    public const int SettleFrames = 5;
     /// <summary>
     /// Frames left out after the rung changes: under llvmpipe the first frame at a new rung costs two to five times
     /// a usual one (new shader variants, the scaled view's framebuffer made), and the next is already like the rest.
@@ -57,6 +60,9 @@ public sealed class QualityLadder
     /// </summary>
     public double fittingMs { get; private set; } = double.PositiveInfinity;
 
+    /// <summary>True when this run stepped down to the rung: the one above it was measured and did not fit.</summary>
+    public bool steppedDown { get; private set; }
+
     /// <summary>Frames of a run of <paramref name="n"/> that may be over the budget with the rung still fitting.</summary>
     public static int AllowedOver(int n) => n - FittingRank(n);
 
@@ -73,6 +79,7 @@ public sealed class QualityLadder
             rung = wanted == Quality.Auto ? _start : wanted;
             if (wanted == Quality.Auto) _start = Quality.Top;
             settled = wanted != Quality.Auto;
+            steppedDown = false;
             NewRung();
         }
         if (wanted != Quality.Auto || !sceneShown) return rung;
@@ -90,6 +97,7 @@ public sealed class QualityLadder
         if (over && rung > Quality.Lowest)
         {
             rung--;
+            steppedDown = true;
             NewRung();
             return rung;
         }
