@@ -21,6 +21,10 @@ public sealed class CollectionPacer
 
     private long _allocatedAt = GC.GetTotalAllocatedBytes(false);
     private int _collections = GC.CollectionCount(0);
+    // The old generation's collections as last looked at: how many had begun, and the last of each kind finished.
+    private int _oldBegun = GC.CollectionCount(2);
+    private long _backgroundDone = GC.GetGCMemoryInfo(GCKind.Background).Index;
+    private long _blockingDone = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
     /// <summary>Collections this pacer made.</summary>
     public int count { get; private set; }
@@ -31,6 +35,17 @@ public sealed class CollectionPacer
     /// </summary>
     public static bool Due(long allocated, double frameMs) =>
         allocated >= MostBytes || (allocated >= BudgetBytes && frameMs < BusyFrameMs);
+
+    /// <summary>Whether a collection of the old generation has begun since the last look and not yet finished.</summary>
+    private bool OldGenerationRunning()
+    {
+        int begun = GC.CollectionCount(2);
+        if (begun == _oldBegun) return false;
+        long background = GC.GetGCMemoryInfo(GCKind.Background).Index, blocking = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
+        if (background == _backgroundDone && blocking == _blockingDone) return true;
+        (_oldBegun, _backgroundDone, _blockingDone) = (begun, background, blocking);
+        return false;
+    }
 
     /// <summary>
     /// Called at the end of a frame whose work took <paramref name="frameMs"/>: collects generations 0 and 1 when
@@ -48,6 +63,9 @@ public sealed class CollectionPacer
             return 0;
         }
         if (!Due(allocatedNow - _allocatedAt, frameMs)) return 0;
+        // While the runtime collects the old generation beside the game, a forced collection waits for it (10-15 ms
+        // of waiting for 2-4 of collecting): the young ones wait too, unless far too much has built up.
+        if (OldGenerationRunning() && allocatedNow - _allocatedAt < MostBytes) return 0;
         long start = Stopwatch.GetTimestamp();
         // Generation 1 too, so that what survived the last collection moves on rather than piling up for one
         // large collection of generation 1 later; the old generation is left to the runtime's background collector.

@@ -100,8 +100,14 @@ public class LevelAhead : Behaviour
             wait -= Time.unscaledDeltaTime;
             return;
         }
+        // The sixteen templates a drawing level may take are built at a quarter of the pace (about two seconds):
+        // all at once they moved megabytes into the collector's old generation within a second.
+        if (PendingCount > ManyPieces && ++_skipped % SlowPace != 0) return;
         Step();
     }
+
+    private const int ManyPieces = 6, SlowPace = 4;
+    private int _skipped;
 
     protected override void OnDestroy()
     {
