@@ -12,9 +12,9 @@ public class CollectionPacerTests
     [InlineData(511 * Kb, 1.0, false)]
     // Over it: at the end of a frame with room...
     [InlineData(512 * Kb, 1.0, true)]
-    [InlineData(2048 * Kb, 9.9, true)]
+    [InlineData(2048 * Kb, 11.9, true)]
     // ...not at the end of a busy one...
-    [InlineData(512 * Kb, 10.0, false)]
+    [InlineData(512 * Kb, 12.0, false)]
     [InlineData(4095 * Kb, 40.0, false)]
     // ...unless so much has built up that waiting only makes it dearer.
     [InlineData(4096 * Kb, 40.0, true)]

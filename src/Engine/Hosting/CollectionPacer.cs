@@ -14,8 +14,11 @@ public sealed class CollectionPacer
 {
     /// <summary>What may be allocated between two collections.</summary>
     public const long BudgetBytes = 512L << 10;
-    /// <summary>A frame whose own work took this long leaves the collection to a later one...</summary>
-    public const double BusyFrameMs = 10;
+    /// <summary>
+    /// A frame whose own work took this long leaves the collection to a later one (a 60 Hz frame has 16.7 ms; the
+    /// window's frames take 8-11 ms)...
+    /// </summary>
+    public const double BusyFrameMs = 12;
     /// <summary>...unless this much has built up, past which waiting only makes the collection dearer.</summary>
     public const long MostBytes = 4L << 20;
 
