@@ -13,7 +13,7 @@
 #
 # --fps: the frame rates to run at, comma-separated, 0 for uncapped (0,20 by default).
 # --quality: the drawing's rung (0 to 3, or auto); 2 by default, where the window settles at this size. The automatic
-# choice spends the ball field's first seconds trying rungs, and an fps cap makes every frame look slow to it.
+# choice spends the ball field's first seconds trying rungs.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
