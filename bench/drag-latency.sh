@@ -47,24 +47,9 @@ for f in "$dll" "$bench"; do [ -f "$f" ] || { echo "drag-latency.sh: $f is missi
 mkdir -p "$out"
 
 tmp=$(mktemp -d /tmp/scooper-drag-XXXXXX)
-xvfb=
+script=drag-latency.sh
+. bench/display.sh
 trap 'stop_display; rm -rf "$tmp"' EXIT
-stop_display() { if [ -n "$xvfb" ]; then kill "$xvfb" 2>/dev/null || true; wait "$xvfb" 2>/dev/null || true; xvfb=; fi; }
-
-# A private Xvfb of WxH on a free display from :90 on, as the window tests pick theirs; sets DISPLAY.
-start_display() {
-  stop_display
-  n=90
-  while [ -e /tmp/.X$n-lock ] || [ -e /tmp/.X11-unix/X$n ]; do n=$((n + 1)); done
-  Xvfb :$n -screen 0 "$1"x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-  xvfb=$!
-  for _ in $(seq 100); do [ -e /tmp/.X11-unix/X$n ] && break; sleep 0.1; done
-  [ -e /tmp/.X11-unix/X$n ] || { echo "drag-latency.sh: Xvfb did not start on :$n" >&2; exit 1; }
-  export DISPLAY=:$n
-}
-
-export LIBGL_ALWAYS_SOFTWARE=1 GALLIUM_DRIVER=llvmpipe
-unset WAYLAND_DISPLAY
 
 # One run: NAME FPS [fullscreen]. The probe starts the ball field itself, again each time its picker has passed the
 # arms pad, until it has measured the drags.
