@@ -48,6 +48,17 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < tm.Indices.Length; i++) into.Add(new TriangleColliderShape(tm, i, this));
     }
 
+    /// <summary>
+    /// Works out the hull of <paramref name="mesh"/> at <paramref name="scale"/> now (as a collider on its body's own
+    /// object would have it), so that the first collider of it costs nothing when it joins: one takes 1-7 ms.
+    /// </summary>
+    public static void PrepareHull(Mesh mesh, Vector3 scale)
+    {
+        if (mesh.vertexCount < 3) return;
+        try { HullFor(mesh, new ShapePose(Vector3.Zero, Quaternion.Identity, Conv.Abs(scale))); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { }
+    }
+
     private static Hull HullFor(Mesh mesh, in ShapePose pose)
     {
         var key = (mesh, mesh.version, pose.offset, pose.rotation, pose.scale);

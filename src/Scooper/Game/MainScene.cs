@@ -39,6 +39,7 @@ public static class MainScene
             preBall = Picking.PickerPrefabs.BallTemplate(shattered: Picking.PickerPrefabs.ShatteredTemplate(materials.shattered)),
             ballSound = Art.SoundArt.Pop(),
         };
+        Picking.Ball.PrepareHulls(Art.BallArt.Meshes, Picking.PickerPrefabs.BallScale);
         report(0.1f);
         var screens = ScreenTemplates.Build();
         assets.preGame = screens.preGame;

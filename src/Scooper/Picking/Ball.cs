@@ -142,6 +142,26 @@ public class Ball : Behaviour
         }
     }
 
+    /// <summary>The mesh a kind's hull is made of (-1 for kinds without one), and how much lower the kind is made.</summary>
+    private static int HullMesh(Type kind, out float flatter)
+    {
+        flatter = kind == Type.Cylinder ? 0.07f : 0f;
+        return kind switch { Type.Cylinder => 2, Type.Pyramid or Type.Cone => (int)kind, _ => -1 };
+    }
+
+    /// <summary>
+    /// Works out the hulls of the kinds that have one at the balls' own size while the game loads: the first ball of
+    /// a kind to join the world used to pay 1-7 ms for it, at a level change.
+    /// </summary>
+    public static void PrepareHulls(Mesh[] meshes, float scale)
+    {
+        foreach (var kind in Enum.GetValues<Type>())
+        {
+            int i = HullMesh(kind, out float flatter);
+            if (i >= 0 && i < meshes.Length) MeshCollider.PrepareHull(meshes[i], new Vector3(scale, scale - flatter, scale));
+        }
+    }
+
     /// <summary>Only the kind's collider is on. The scale changes add up: each call takes them off again.</summary>
     public void SetCollider()
     {
@@ -155,12 +175,9 @@ public class Ball : Behaviour
             case Type.Cube:
                 Enable(cllBox);
                 break;
-            case Type.Cylinder:
-                UseMesh(2);
-                Shrink(0.07f);
-                break;
-            case Type.Pyramid or Type.Cone:
-                UseMesh((int)type);
+            case Type.Cylinder or Type.Pyramid or Type.Cone:
+                UseMesh(HullMesh(type, out float flatter));
+                if (flatter > 0f) Shrink(flatter);
                 break;
             case Type.Capsule or Type.Heart:
                 Enable(cllCapsule);
