@@ -16,9 +16,10 @@ public sealed class CollectionPacer
     public const long BudgetBytes = 512L << 10;
     /// <summary>
     /// A frame whose own work took this long leaves the collection to a later one (a 60 Hz frame has 16.7 ms; the
-    /// window's frames take 8-11 ms)...
+    /// window's frames take 8-11 ms), as does one that took several times its usual work (a gate's pile, a level
+    /// change: the frames after it are quick again)...
     /// </summary>
-    public const double BusyFrameMs = 12;
+    public const double BusyFrameMs = 12, BusyOverUsual = 3;
     /// <summary>...unless this much has built up, past which waiting only makes the collection dearer.</summary>
     public const long MostBytes = 4L << 20;
 
@@ -29,15 +30,19 @@ public sealed class CollectionPacer
     private long _backgroundDone = GC.GetGCMemoryInfo(GCKind.Background).Index;
     private long _blockingDone = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index;
 
+    // A frame's usual work: a slow average, so that a run of heavy frames does not become the usual at once.
+    private double _usualMs = -1;
+
     /// <summary>Collections this pacer made.</summary>
     public int count { get; private set; }
 
     /// <summary>
-    /// Whether a frame that took <paramref name="frameMs"/> of work, with <paramref name="allocated"/> bytes
-    /// allocated since the last collection, should end with one.
+    /// Whether a frame that took <paramref name="frameMs"/> of work, where <paramref name="usualMs"/> is usual, with
+    /// <paramref name="allocated"/> bytes allocated since the last collection, should end with one.
     /// </summary>
-    public static bool Due(long allocated, double frameMs) =>
-        allocated >= MostBytes || (allocated >= BudgetBytes && frameMs < BusyFrameMs);
+    public static bool Due(long allocated, double frameMs, double usualMs) =>
+        allocated >= MostBytes ||
+        (allocated >= BudgetBytes && frameMs < BusyFrameMs && frameMs < BusyOverUsual * usualMs + 1.0);
 
     /// <summary>Whether a collection of the old generation has begun since the last look and not yet finished.</summary>
     private bool OldGenerationRunning()
@@ -56,6 +61,7 @@ public sealed class CollectionPacer
     /// </summary>
     public long AfterFrame(double frameMs)
     {
+        _usualMs = _usualMs < 0 ? frameMs : _usualMs + (frameMs - _usualMs) * 0.02;
         long allocatedNow = GC.GetTotalAllocatedBytes(false);
         int collections = GC.CollectionCount(0);
         if (collections != _collections)
@@ -65,7 +71,7 @@ public sealed class CollectionPacer
             _allocatedAt = allocatedNow;
             return 0;
         }
-        if (!Due(allocatedNow - _allocatedAt, frameMs)) return 0;
+        if (!Due(allocatedNow - _allocatedAt, frameMs, _usualMs)) return 0;
         // While the runtime collects the old generation beside the game, a forced collection waits for it (10-15 ms
         // of waiting for 2-4 of collecting): the young ones wait too, unless far too much has built up.
         if (OldGenerationRunning() && allocatedNow - _allocatedAt < MostBytes) return 0;
