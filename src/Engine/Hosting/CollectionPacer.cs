@@ -73,8 +73,9 @@ public sealed class CollectionPacer
         }
         if (!Due(allocatedNow - _allocatedAt, frameMs, _usualMs)) return 0;
         // While the runtime collects the old generation beside the game, a forced collection waits for it (10-15 ms
-        // of waiting for 2-4 of collecting): the young ones wait too, unless far too much has built up.
-        if (OldGenerationRunning() && allocatedNow - _allocatedAt < MostBytes) return 0;
+        // of waiting for 2-4 of collecting): the young ones are left to the runtime meanwhile, whose own collections
+        // of them do not wait.
+        if (OldGenerationRunning()) return 0;
         long start = Stopwatch.GetTimestamp();
         // Generation 1 too, so that what survived the last collection moves on rather than piling up for one
         // large collection of generation 1 later; the old generation is left to the runtime's background collector.
