@@ -41,14 +41,14 @@ if [ "$build" = 1 ]; then
   dotnet build src/Scooper.Desktop -c Release --nologo -v q >/dev/null
   dotnet build bench/Scooper.Bench -c Release --nologo -v q >/dev/null
 fi
+script=drag-latency.sh
+. bench/lib.sh
 dll=src/Scooper.Desktop/bin/Release/net10.0/Scooper.dll
 bench=bench/Scooper.Bench/bin/Release/net10.0/Scooper.Bench.dll
 for f in "$dll" "$bench"; do [ -f "$f" ] || { echo "drag-latency.sh: $f is missing (build it, or drop --no-build)" >&2; exit 1; }; done
 mkdir -p "$out"
 
 tmp=$(mktemp -d /tmp/scooper-drag-XXXXXX)
-script=drag-latency.sh
-. bench/display.sh
 trap 'stop_display; rm -rf "$tmp"' EXIT
 
 # One run: NAME FPS [fullscreen]. The probe starts the ball field itself, again each time its picker has passed the

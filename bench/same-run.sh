@@ -20,9 +20,9 @@ while [ $# -gt 0 ]; do
   shift
 done
 
-[ "$build" = 1 ] && dotnet build src/Scooper.Desktop -c Release --nologo -v q >/dev/null
-dll=src/Scooper.Desktop/bin/Release/net10.0/Scooper.dll
-[ -f "$dll" ] || { echo "same-run.sh: $dll is missing (build it, or drop --no-build)" >&2; exit 1; }
+script=same-run.sh
+. bench/lib.sh
+game_dll
 mkdir -p "$out"
 
 echo "== $levels levels, seed $seed, pilot $pilot, two processes ($(uptime | sed 's/.*load/load/'))"

@@ -23,9 +23,9 @@ while [ $# -gt 0 ]; do
   shift
 done
 
-[ "$build" = 1 ] && dotnet build src/Scooper.Desktop -c Release --nologo -v q >/dev/null
-dll=src/Scooper.Desktop/bin/Release/net10.0/Scooper.dll
-[ -f "$dll" ] || { echo "sim-hitch.sh: $dll is missing (build it, or drop --no-build)" >&2; exit 1; }
+script=sim-hitch.sh
+. bench/lib.sh
+game_dll
 mkdir -p "$out"
 tmp=$(mktemp -d /tmp/scooper-hitch-XXXXXX)
 trap 'rm -rf "$tmp"' EXIT

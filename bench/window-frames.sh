@@ -38,14 +38,12 @@ while [ $# -gt 0 ]; do
 done
 
 command -v Xvfb >/dev/null || { echo "window-frames.sh: Xvfb is missing (apt-get install xvfb libgl1-mesa-dri)" >&2; exit 1; }
-[ "$build" = 1 ] && dotnet build src/Scooper.Desktop -c Release --nologo -v q >/dev/null
-dll=src/Scooper.Desktop/bin/Release/net10.0/Scooper.dll
-[ -f "$dll" ] || { echo "window-frames.sh: $dll is missing (build it, or drop --no-build)" >&2; exit 1; }
+script=window-frames.sh
+. bench/lib.sh
+game_dll
 mkdir -p "$out"
 
 tmp=$(mktemp -d /tmp/scooper-frames-XXXXXX)
-script=window-frames.sh
-. bench/display.sh
 trap 'stop_display; rm -rf "$tmp"' EXIT
 start_display 540x960
 

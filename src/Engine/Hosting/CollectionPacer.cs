@@ -33,9 +33,6 @@ public sealed class CollectionPacer
     // A frame's usual work: a slow average, so that a run of heavy frames does not become the usual at once.
     private double _usualMs = -1;
 
-    /// <summary>Collections this pacer made.</summary>
-    public int count { get; private set; }
-
     /// <summary>
     /// Whether a frame that took <paramref name="frameMs"/> of work, where <paramref name="usualMs"/> is usual, with
     /// <paramref name="allocated"/> bytes allocated since the last collection, should end with one.
@@ -80,7 +77,6 @@ public sealed class CollectionPacer
         // Generation 1 too, so that what survived the last collection moves on rather than piling up for one
         // large collection of generation 1 later; the old generation is left to the runtime's background collector.
         GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
-        count++;
         _collections = GC.CollectionCount(0);
         _allocatedAt = GC.GetTotalAllocatedBytes(false);
         return Stopwatch.GetTimestamp() - start;

@@ -30,10 +30,19 @@ public class LevelAhead : Behaviour
         game.GetComponent<LevelAhead>() ?? game.gameObject.AddComponent<LevelAhead>();
 
     /// <summary>Copies waiting to be placed.</summary>
-    public int ReadyCount => pieces.Count(p => p.copy != null);
+    public int ReadyCount => pieces.Count - PendingCount;
 
-    /// <summary>Pieces still to load or copy.</summary>
-    public int PendingCount => pieces.Count(p => p.copy == null);
+    /// <summary>Pieces still to load or copy. Read every frame, so counted without LINQ's enumerator.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in pieces)
+                if (p.copy == null) n++;
+            return n;
+        }
+    }
 
     /// <summary>Starts building the stages of <paramref name="level"/> ahead; copies for other levels are dropped.</summary>
     public void Plan(int level)
