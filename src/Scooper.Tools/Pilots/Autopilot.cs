@@ -191,7 +191,8 @@ public sealed class Autopilot : Behaviour
         if (--_chooseIn <= 0)
         {
             _chooseIn = 4;
-            targetX = ChooseTarget(game, picker);
+            // The edge player wants the right edge, whatever lies ahead.
+            targetX = pilot == PilotKind.Edge ? picker.SteerLimit : ChooseTarget(game, picker);
             if (Handicapped) _seen.Enqueue((Time.time, targetX));
         }
 

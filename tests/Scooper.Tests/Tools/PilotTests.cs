@@ -87,6 +87,25 @@ public class PilotTests
         Assert.Empty(f.Problems);
     }
 
+    [Fact]
+    public void The_edge_pilot_steers_to_the_right_edge_and_holds_it_to_the_gate()
+    {
+        using var f = new GameFixture();
+        var game = f.BootMain();
+        new GameObject("Run").AddComponent<Autopilot>().Apply(PilotSettings.For(PilotKind.Edge), 1);
+        Assert.True(f.host.RunUntil(game.IsPlaying, 4f));
+        var picker = game.picker;
+        Assert.True(f.host.RunUntil(() => picker.transform.position.X > picker.SteerLimit - 0.1f, 4f), "the picker never reached the edge");
+        float least = float.PositiveInfinity;
+        f.host.RunUntil(() =>
+        {
+            least = Math.Min(least, picker.transform.position.X);
+            return !picker.play;
+        }, 12f);
+        Assert.True(least > picker.SteerLimit - 0.2f, $"the picker left the edge for {least}");
+        Assert.Empty(f.Problems);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
