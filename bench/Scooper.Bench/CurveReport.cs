@@ -17,7 +17,7 @@ namespace Scooper.Bench;
 /// seed and band of levels, several at once, and prints counter/goal per gate by band, the share of gates passed
 /// and of levels completed, and the share of pads taken; it also draws counter/goal by level for each pilot.
 /// <c>dotnet run -c Release --project bench/Scooper.Bench -- --curve [--levels 1-100] [--seeds 1,2,3]
-/// [--pilots best,idle,sloppy,edge] [--jobs 6] [--out docs]</c> writes <c>levels.md</c> and <c>levels.png</c> there.
+/// [--pilots best,idle,sloppy,left,right] [--jobs 6] [--out docs]</c> writes <c>levels.md</c> and <c>levels.png</c> there.
 /// Each level counts its first pass: a failed gate is continued from the next stage as a free continue would, a
 /// failed last gate goes on to the next level, so every gate of every level is played once and no pilot is
 /// stopped by a level it cannot pass.
@@ -34,7 +34,7 @@ public static class CurveReport
     {
         int first = 1, last = 100, jobs = 6;
         var seeds = new List<int> { 1, 2, 3 };
-        var pilots = new List<PilotKind> { PilotKind.Best, PilotKind.Idle, PilotKind.Sloppy, PilotKind.Edge };
+        var pilots = new List<PilotKind> { PilotKind.Best, PilotKind.Idle, PilotKind.Sloppy, PilotKind.Left, PilotKind.Right };
         string outDir = "docs";
         var handicaps = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -291,7 +291,8 @@ public static class CurveReport
         [PilotKind.Best] = ScottPlot.Color.FromHex("#1f77b4"),
         [PilotKind.Idle] = ScottPlot.Color.FromHex("#d62728"),
         [PilotKind.Sloppy] = ScottPlot.Color.FromHex("#ff7f0e"),
-        [PilotKind.Edge] = ScottPlot.Color.FromHex("#2ca02c"),
+        [PilotKind.Left] = ScottPlot.Color.FromHex("#2ca02c"),
+        [PilotKind.Right] = ScottPlot.Color.FromHex("#9467bd"),
     };
 
     /// <summary>Counter/goal by level for each pilot (the median of the level's gates over the seeds), with the goal at 1.</summary>
@@ -336,14 +337,15 @@ public static class CurveReport
         plot.SavePng(path, 1200, 600);
     }
 
-    private static string Count(int n) => n switch { 1 => "one pilot", 2 => "two pilots", 3 => "three pilots", 4 => "four pilots", _ => $"{n} pilots" };
+    private static string Count(int n) => n switch { 1 => "one pilot", 2 => "two pilots", 3 => "three pilots", 4 => "four pilots", 5 => "five pilots", _ => $"{n} pilots" };
 
     private static string Describe(PilotKind pilot) => pilot switch
     {
         PilotKind.Best => "- `best`: the autopilot, planning the richest path it can steer.",
         PilotKind.Idle => "- `idle`: a player who starts each run and never steers.",
         PilotKind.Sloppy => "- `sloppy`: the autopilot with a reaction delay of 0.4 s, an aim up to 0.4 off (drawn anew about every second)\n  and at most 3 units/s sideways.",
-        _ => "- `edge`: a player who steers once, to the road's right edge, and holds it to the tunnel.",
+        PilotKind.Left => "- `left`: a player who steers once, to the road's left edge, and holds it to the tunnel.",
+        _ => "- `right`: the same at the right edge.",
     };
 
     private static string Document(string table, string command, List<int> seeds, int first, int last, TimeSpan took, IReadOnlyList<PilotKind> pilots) => $"""

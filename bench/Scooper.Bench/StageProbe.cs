@@ -39,7 +39,7 @@ public static class StageProbe
             else if (args[i] == "--idle") kind = PilotKind.Idle;
             else if (args[i] == "--pilot")
             {
-                if (!PilotSettings.TryParse(args[++i], out kind)) throw new ArgumentException("--pilot needs best, idle, sloppy or edge");
+                if (!PilotSettings.TryParse(args[++i], out kind)) throw new ArgumentException("--pilot needs best, idle, sloppy, left or right");
             }
             else if (args[i] == "--pilot-delay") delay = float.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--pilot-aim-error") aimError = float.Parse(args[++i], CultureInfo.InvariantCulture);

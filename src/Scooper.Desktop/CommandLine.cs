@@ -29,7 +29,7 @@ public sealed class CommandLine
     public int? startLevel;
     /// <summary>In the window, never more frames a second than this, to play as a slow machine does.</summary>
     public int? fpsCap;
-    /// <summary>Which pilot plays (best, idle, sloppy or edge); naming one lets the autopilot play.</summary>
+    /// <summary>Which pilot plays (best, idle, sloppy, left or right); naming one lets the autopilot play.</summary>
     public string? pilot;
     /// <summary>A pilot's handicaps, in place of its own: reaction delay (s), aim error (units), sideways speed (units/s).</summary>
     public float? pilotDelay, pilotAimError, pilotSideSpeed;
@@ -50,8 +50,8 @@ public sealed class CommandLine
           --autoplay           let the autopilot play (in the window, or with --headless)
           --pilot NAME         who plays, as --autoplay does: best (the autopilot), idle (starts each run and
                                never steers), sloppy (the autopilot with a reaction delay of 0.4 s, an aim
-                               0.4 off and at most 3 units/s sideways) or edge (steers to the road's right
-                               edge and stays there)
+                               0.4 off and at most 3 units/s sideways), left or right (steers once to that
+                               edge of the road and stays there)
           --pilot-delay S      the pilot's reaction delay in seconds (0 to 5)
           --pilot-aim-error U  how far off its aim may be across the road (0 to 4), drawn from the seed anew
                                about every second
@@ -97,7 +97,7 @@ public sealed class CommandLine
                 case "--autoplay": cl.autoplay = true; break;
                 case "--pilot":
                     cl.pilot = Value();
-                    if (!PilotSettings.TryParse(cl.pilot, out _)) { error = "--pilot needs best, idle, sloppy or edge"; return null; }
+                    if (!PilotSettings.TryParse(cl.pilot, out _)) { error = "--pilot needs best, idle, sloppy, left or right"; return null; }
                     cl.autoplay = true;
                     break;
                 case "--pilot-delay":

@@ -191,8 +191,13 @@ public sealed class Autopilot : Behaviour
         if (--_chooseIn <= 0)
         {
             _chooseIn = 4;
-            // The edge player wants the right edge, whatever lies ahead.
-            targetX = pilot == PilotKind.Edge ? picker.SteerLimit : ChooseTarget(game, picker);
+            // An edge player wants its edge, whatever lies ahead.
+            targetX = pilot switch
+            {
+                PilotKind.Left => -picker.SteerLimit,
+                PilotKind.Right => picker.SteerLimit,
+                _ => ChooseTarget(game, picker),
+            };
             if (Handicapped) _seen.Enqueue((Time.time, targetX));
         }
 

@@ -87,22 +87,24 @@ public class PilotTests
         Assert.Empty(f.Problems);
     }
 
-    [Fact]
-    public void The_edge_pilot_steers_to_the_right_edge_and_holds_it_to_the_gate()
+    [Theory]
+    [InlineData(PilotKind.Left, -1f)]
+    [InlineData(PilotKind.Right, 1f)]
+    public void An_edge_pilot_steers_to_its_edge_and_holds_it_to_the_gate(PilotKind kind, float side)
     {
         using var f = new GameFixture();
         var game = f.BootMain();
-        new GameObject("Run").AddComponent<Autopilot>().Apply(PilotSettings.For(PilotKind.Edge), 1);
+        new GameObject("Run").AddComponent<Autopilot>().Apply(PilotSettings.For(kind), 1);
         Assert.True(f.host.RunUntil(game.IsPlaying, 4f));
         var picker = game.picker;
-        Assert.True(f.host.RunUntil(() => picker.transform.position.X > picker.SteerLimit - 0.1f, 4f), "the picker never reached the edge");
+        Assert.True(f.host.RunUntil(() => side * picker.transform.position.X > picker.SteerLimit - 0.1f, 4f), "the picker never reached its edge");
         float least = float.PositiveInfinity;
         f.host.RunUntil(() =>
         {
-            least = Math.Min(least, picker.transform.position.X);
+            least = Math.Min(least, side * picker.transform.position.X);
             return !picker.play;
         }, 12f);
-        Assert.True(least > picker.SteerLimit - 0.2f, $"the picker left the edge for {least}");
+        Assert.True(least > picker.SteerLimit - 0.2f, $"the picker left its edge for {side * least}");
         Assert.Empty(f.Problems);
     }
 
