@@ -390,7 +390,7 @@ public static class CurveReport
           the counter's units, marking the uses whose idle lane reaches the goal from level 3 on or whose best path misses
           the planned margin (1.6 early to 1.15 late, 2 on bonus levels). `CurveContentTests` hold the same figures.
         - `-- --stages --watch Stages/31` plays the template at its first use from level 3 on (or `--level N`) with the
-          three pilots each time its file is saved, and prints that gate's counter over its goal for each, in seconds.
+          five pilots each time its file is saved, and prints that gate's counter over its goal for each, in seconds.
 
         Made by (about {took.TotalMinutes:0} minutes on a shared 15-core machine; each process plays one pilot and seed
         over up to {ChunkLevels} levels, from their first with `--start-level`):

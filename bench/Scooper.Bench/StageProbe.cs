@@ -12,7 +12,7 @@ namespace Scooper.Bench;
 /// A designer's probe: plays a level with stage templates of one's choosing, headless, with the game's autopilot,
 /// and prints what each gate got against its goal. The drawn stages of the late levels are hard to meet one by one
 /// in a long run; here each is played directly.
-/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [--pilot best|idle|sloppy]
+/// <c>dotnet run -c Release --project bench/Scooper.Bench -- --stages [--seeds 1,2] [--level 51] [--pilot best|idle|sloppy|left|right]
 /// [--pilot-delay S] [--pilot-aim-error U] [--pilot-side-speed V] [--carried] [CASE …]</c>,
 /// a case being "Stages/80+Stages/90+Stages/55" or "Bonus/3"; with no case, every late template is played.
 /// <c>--pilot idle</c> (or <c>--idle</c>) plays as one who never steers, <c>--pilot sloppy</c> as a careless player;
