@@ -8,7 +8,7 @@ public static class Program
     /// Run with a filter, e.g. <c>dotnet run -c Release --project bench/Scooper.Bench -- --filter '*Frame*'</c>;
     /// <c>-- --render</c> runs the window's drawing benchmark instead;
     /// <c>-- --stages</c> plays chosen stage templates with the autopilot (<see cref="StageProbe"/>);
-    /// <c>-- --curve</c> measures the difficulty curve with the three pilots (<see cref="CurveReport"/>);
+    /// <c>-- --curve</c> measures the difficulty curve with the five pilots (<see cref="CurveReport"/>);
     /// <c>-- --drag-latency</c> probes a running window's drag latency (<see cref="DragLatency"/>, for bench/drag-latency.sh).
     /// </summary>
     public static int Main(string[] args)

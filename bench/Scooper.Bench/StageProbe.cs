@@ -179,7 +179,7 @@ public static class StageProbe
 
     /// <summary>
     /// The designer's loop: plays one template in its first use from level 3 on (or at <c>--level N</c>) with the
-    /// three pilots each time its file is saved, and prints that gate's counter against its goal for each.
+    /// five pilots each time its file is saved, and prints that gate's counter against its goal for each.
     /// <c>--stages --watch Stages/31</c> watches src/Scooper/assets/Stages/31.txt; a file path works too.
     /// </summary>
     private static int Watch(string target, string[] rest)
