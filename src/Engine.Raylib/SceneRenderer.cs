@@ -45,6 +45,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private readonly Dictionary<(Mesh, Rendering.Texture2D?, string), List<Item>> _groups = [];
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
+    private Comparison<TextMesh>? _farthestFirst;
     private float[] _instanceData = new float[20 * 256];
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
@@ -499,7 +500,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         foreach (var t in world.Registry<TextMesh>())
             if (t.isActiveAndEnabled && !string.IsNullOrEmpty(t.text)) _texts.Add(t);
         if (_texts.Count == 0) return;
-        _texts.Sort((a, b) => Vector3.DistanceSquared(b.transform.position, _cameraPos).CompareTo(Vector3.DistanceSquared(a.transform.position, _cameraPos)));
+        _texts.Sort(_farthestFirst ??= (a, b) => Vector3.DistanceSquared(b.transform.position, _cameraPos).CompareTo(Vector3.DistanceSquared(a.transform.position, _cameraPos)));
         var camRight = cam.transform.right;
         var camUp = cam.transform.up;
         foreach (var t in _texts)
@@ -531,16 +532,20 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     /// <summary>Glyph quads in the plane of <paramref name="right"/> and <paramref name="up"/>, centred on <paramref name="centre"/>, each line centred.</summary>
     private unsafe void DrawText3D(Font font, string text, Vector3 centre, Vector3 right, Vector3 up, float scale, Vector2 offsetPx, RlColor color)
     {
-        var lines = text.Split('\n');
+        // Lines walked in place: a split would allocate for each of a text's ten outline and fill passes every frame.
+        int lineCount = text.AsSpan().Count('\n') + 1;
         float lineHeight = font.BaseSize * 1.1f;
         float tw = font.Texture.Width, th = font.Texture.Height;
         float pad = font.GlyphPadding;
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int li = 0; li < lines.Length; li++)
+        var rest = text.AsSpan();
+        for (int li = 0; li < lineCount; li++)
         {
-            var line = lines[li];
+            int end = rest.IndexOf('\n');
+            var line = end < 0 ? rest : rest[..end];
+            rest = end < 0 ? [] : rest[(end + 1)..];
             float width = 0;
             foreach (var rune in line.EnumerateRunes())
             {
@@ -548,7 +553,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
                 width += font.Glyphs[gi].AdvanceX != 0 ? font.Glyphs[gi].AdvanceX : font.Recs[gi].Width;
             }
             float x = -width / 2 + offsetPx.X;
-            float top = lineHeight * lines.Length / 2f - li * lineHeight + offsetPx.Y;
+            float top = lineHeight * lineCount / 2f - li * lineHeight + offsetPx.Y;
             foreach (var rune in line.EnumerateRunes())
             {
                 int gi = GetGlyphIndex(font, rune.Value);

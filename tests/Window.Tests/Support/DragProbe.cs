@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using static Window.Tests.X11;
 
 namespace Window.Tests;
 
@@ -79,15 +80,7 @@ public sealed class DragProbe : IDisposable
     /// <summary>Starts watching the frames of <paramref name="window"/> (an X window id) on <paramref name="display"/>.</summary>
     public static DragProbe Attach(string display, string window)
     {
-        // A window that is gone must fail the probe, not end the process as Xlib's own handler would.
-        XSetErrorHandler(s_ignore);
-        var dpy = XOpenDisplay(display);
-        if (dpy == 0) throw new InvalidOperationException($"cannot open the display {display}");
-        if (!XDamageQueryExtension(dpy, out int eventBase, out _))
-        {
-            XCloseDisplay(dpy);
-            throw new InvalidOperationException($"the display {display} has no DAMAGE extension");
-        }
+        var dpy = OpenWithDamage(display, out int notify);
         var id = ulong.Parse(window, System.Globalization.CultureInfo.InvariantCulture);
         if (XGetGeometry(dpy, id, out ulong root, out _, out _, out uint width, out uint height, out _, out _) == 0 || width == 0 || height == 0)
         {
@@ -101,7 +94,7 @@ public sealed class DragProbe : IDisposable
         var atom = XInternAtom(dpy, "SCOOPER_DRAG_PROBE", false);
         XDamageCreate(dpy, id, ReportRawRectangles);
         XSync(dpy, false);
-        return new DragProbe(dpy, id, root, eventBase + DamageNotify, (int)width, (int)height, clock, atom);
+        return new DragProbe(dpy, id, root, notify, (int)width, (int)height, clock, atom);
     }
 
     /// <summary>Moves the pointer to a point of the window and presses the left button there.</summary>
@@ -413,7 +406,7 @@ public sealed class DragProbe : IDisposable
         XCloseDisplay(_dpy);
     }
 
-    private const int ReportRawRectangles = 0, DamageNotify = 0, PropertyNotify = 28, PropModeReplace = 0, ZPixmap = 2;
+    private const int ReportRawRectangles = 0, PropertyNotify = 28, PropModeReplace = 0, ZPixmap = 2;
     private const long PropertyChangeMask = 1L << 22;
     private const ulong XaInteger = 19;
     private const short PollIn = 1;
@@ -425,31 +418,20 @@ public sealed class DragProbe : IDisposable
         public short events, revents;
     }
 
-    private delegate int ErrorHandler(nint display, nint error);
-    private static readonly ErrorHandler s_ignore = (_, _) => 0;
-
-    private const string X11 = "libX11.so.6", Damage = "libXdamage.so.1", Tst = "libXtst.so.6";
+    private const string Tst = "libXtst.so.6";
     [DllImport("libc", SetLastError = true)] private static extern int poll(ref PollFd fds, ulong nfds, int timeout);
-    [DllImport(X11)] private static extern nint XSetErrorHandler(ErrorHandler handler);
-    [DllImport(X11)] private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern int XSync(nint display, bool discard);
-    [DllImport(X11)] private static extern int XFlush(nint display);
-    [DllImport(X11)] private static extern int XPending(nint display);
-    [DllImport(X11)] private static extern int XConnectionNumber(nint display);
-    [DllImport(X11)] private static extern ulong XNextRequest(nint display);
-    [DllImport(X11)] private static extern int XNextEvent(nint display, long[] ev);
-    [DllImport(X11)] private static extern int XGetGeometry(nint display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
-    [DllImport(X11)] private static extern bool XTranslateCoordinates(nint display, ulong src, ulong dest, int x, int y, out int destX, out int destY, out ulong child);
-    [DllImport(X11)] private static extern nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
-    [DllImport(X11)] private static extern int XFree(nint data);
-    [DllImport(X11)] private static extern ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height, uint border, ulong borderPixel, ulong background);
-    [DllImport(X11)] private static extern int XDestroyWindow(nint display, ulong window);
-    [DllImport(X11)] private static extern int XSelectInput(nint display, ulong window, long mask);
-    [DllImport(X11)] private static extern ulong XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, bool onlyIfExists);
-    [DllImport(X11)] private static extern int XChangeProperty(nint display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int elements);
-    [DllImport(Damage)] private static extern bool XDamageQueryExtension(nint display, out int eventBase, out int errorBase);
-    [DllImport(Damage)] private static extern ulong XDamageCreate(nint display, ulong drawable, int level);
+    [DllImport(Lib)] private static extern int XFlush(nint display);
+    [DllImport(Lib)] private static extern int XConnectionNumber(nint display);
+    [DllImport(Lib)] private static extern ulong XNextRequest(nint display);
+    [DllImport(Lib)] private static extern int XGetGeometry(nint display, ulong drawable, out ulong root, out int x, out int y, out uint width, out uint height, out uint border, out uint depth);
+    [DllImport(Lib)] private static extern bool XTranslateCoordinates(nint display, ulong src, ulong dest, int x, int y, out int destX, out int destY, out ulong child);
+    [DllImport(Lib)] private static extern nint XGetImage(nint display, ulong drawable, int x, int y, uint width, uint height, ulong planes, int format);
+    [DllImport(Lib)] private static extern int XFree(nint data);
+    [DllImport(Lib)] private static extern ulong XCreateSimpleWindow(nint display, ulong parent, int x, int y, uint width, uint height, uint border, ulong borderPixel, ulong background);
+    [DllImport(Lib)] private static extern int XDestroyWindow(nint display, ulong window);
+    [DllImport(Lib)] private static extern int XSelectInput(nint display, ulong window, long mask);
+    [DllImport(Lib)] private static extern ulong XInternAtom(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, bool onlyIfExists);
+    [DllImport(Lib)] private static extern int XChangeProperty(nint display, ulong window, ulong property, ulong type, int format, int mode, long[] data, int elements);
     [DllImport(Tst)] private static extern bool XTestQueryExtension(nint display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport(Tst)] private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
     [DllImport(Tst)] private static extern int XTestFakeButtonEvent(nint display, uint button, bool press, ulong delay);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using static Window.Tests.X11;
 
 namespace Window.Tests;
 
@@ -29,19 +30,11 @@ public sealed class Frames : IDisposable
     /// <summary>Starts counting the frames of <paramref name="window"/> (an X window id) on <paramref name="display"/>.</summary>
     public static Frames Watch(string display, string window)
     {
-        // A window that is gone must fail the wait, not end the test process as Xlib's own handler would.
-        XSetErrorHandler(s_ignore);
-        var dpy = XOpenDisplay(display);
-        if (dpy == 0) throw new InvalidOperationException($"cannot open the display {display}");
-        if (!XDamageQueryExtension(dpy, out int eventBase, out _))
-        {
-            XCloseDisplay(dpy);
-            throw new InvalidOperationException($"the display {display} has no DAMAGE extension");
-        }
+        var dpy = OpenWithDamage(display, out int notify);
         var id = ulong.Parse(window);
         var damage = XDamageCreate(dpy, id, ReportNonEmpty);
         XSync(dpy, false);
-        return new Frames(dpy, id, damage, eventBase + DamageNotify);
+        return new Frames(dpy, id, damage, notify);
     }
 
     /// <summary>
@@ -92,21 +85,9 @@ public sealed class Frames : IDisposable
         Assert.True(frames.Wait(count, TimeSpan.FromSeconds(timeoutSeconds)), $"the window showed {frames.Count} of {count} frames in {timeoutSeconds} s");
     }
 
-    private const int ReportNonEmpty = 3, DamageNotify = 0;
+    private const int ReportNonEmpty = 3;
 
-    private delegate int ErrorHandler(nint display, nint error);
-    private static readonly ErrorHandler s_ignore = (_, _) => 0;
-
-    private const string X11 = "libX11.so.6", Damage = "libXdamage.so.1";
-    [DllImport(X11)] private static extern nint XSetErrorHandler(ErrorHandler handler);
-    [DllImport(X11)] private static extern nint XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
-    [DllImport(X11)] private static extern int XCloseDisplay(nint display);
-    [DllImport(X11)] private static extern int XSync(nint display, bool discard);
-    [DllImport(X11)] private static extern int XPending(nint display);
-    [DllImport(X11)] private static extern int XNextEvent(nint display, long[] ev);
-    [DllImport(X11)] private static extern int XGetWindowAttributes(nint display, ulong window, byte[] attributes);
-    [DllImport(Damage)] private static extern bool XDamageQueryExtension(nint display, out int eventBase, out int errorBase);
-    [DllImport(Damage)] private static extern ulong XDamageCreate(nint display, ulong drawable, int level);
+    [DllImport(Lib)] private static extern int XGetWindowAttributes(nint display, ulong window, byte[] attributes);
     [DllImport(Damage)] private static extern void XDamageDestroy(nint display, ulong damage);
     [DllImport(Damage)] private static extern void XDamageSubtract(nint display, ulong damage, ulong repair, ulong parts);
 }
