@@ -46,6 +46,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
     private readonly List<List<Item>> _freeLists = [];
     private readonly List<TextMesh> _texts = [];
     private Comparison<TextMesh>? _farthestFirst;
+    private DrawSmoothing? _smoothing;
     private float[] _instanceData = new float[20 * 256];
     private readonly Vector4[] _planes = new Vector4[6];
     private int _frame;
@@ -74,12 +75,16 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             return;
         }
 
-        var view = cam.DrawViewMatrix;
+        // Fixed-step motion carried on to this frame's time, the view with it.
+        _smoothing = world.GetModule<DrawSmoothing>();
+        _smoothing.Prepare(world);
+        var camShift = _smoothing.Offset(cam.transform);
+        var view = Matrix4x4.CreateTranslation(-camShift) * cam.DrawViewMatrix;
         var viewport = cam.PixelRect(width, height);
         var proj = cam.ProjectionMatrix(viewport.width / viewport.height);
         SetViewport(viewport, width, height);
         _viewProj = view * proj;
-        _cameraPos = cam.transform.position;
+        _cameraPos = cam.transform.position + camShift;
         ExtractPlanes(_viewProj);
         FindLight(world);
 
@@ -223,6 +228,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
             var gpu = cache.Get(mesh);
             if (gpu.drawCount == 0) continue;
             var model = mr.transform.localToWorldMatrix;
+            if (_smoothing!.any) model.Translation += _smoothing.Offset(mr.transform);
             var centre = Vector3.Transform(gpu.localCenter, model);
             float scale = MathF.Max(MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(), new Vector3(model.M21, model.M22, model.M23).Length()),
                 new Vector3(model.M31, model.M32, model.M33).Length());

@@ -9,6 +9,9 @@ public interface IEngineModule
     /// <summary>After every behaviour's fixed-step call, once per physics step.</summary>
     void FixedStep(float dt) { }
 
+    /// <summary>Before the behaviours' fixed-step calls of the frame's last physics step, in a frame that runs any.</summary>
+    void BeforeLastFixedStep() { }
+
     /// <summary>After the frame's timers and late calls (animators advance here).</summary>
     void LateFrame(float dt) { }
 

@@ -47,6 +47,9 @@ public sealed class World
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private double _accumulator;
 
+    /// <summary>How far the clock has run past the last physics step, in steps (0 to 1): what a drawing of fixed-step motion lags by.</summary>
+    public float stepFraction => (float)Math.Clamp(_accumulator / FixedDeltaTime, 0.0, 1.0);
+
     /// <summary>What the screens and the GUI draw over the 3D view this frame; rebuilt in the GUI pass.</summary>
     public Rendering.DrawList2D overlay { get; } = new();
     private bool _hasFocus = true;
@@ -155,6 +158,7 @@ public sealed class World
             steps++;
             // The steps share the frame's drag evenly, as they share its time, instead of the first taking all of it.
             Input.state.AtStep((float)steps / planned);
+            if (steps == planned) RunModules(static (m, _) => m.BeforeLastFixedStep());
             Time.BeginFixedStep();
             Dispatch(FixedList, static c => c.CallFixedUpdate());
             RunModules(static (m, dt) => m.FixedStep(dt));

@@ -71,6 +71,13 @@ internal sealed class PhysicsModule : IEngineModule, IBroadPhaseFilter, INarrowP
             if (match(b.gameObject)) n++;
         return n;
     }
+    /// <summary>Calls <paramref name="visit"/> with each awake rigid body's transform: the ones that may be moving.</summary>
+    public void ForEachAwakeBody<T>(T state, Action<T, Transform> visit)
+    {
+        foreach (var b in _bodies)
+            if (b.rigidbody is { } rb && b.jbody.IsActive && !rb.isDestroyed) visit(state, rb.transform);
+    }
+
     public int contactCount => _contacts.Count;
     public int trackedShapeCount => _shapeOwners.Count;
     public int trackedArbiterCount => _arbiters.Count;

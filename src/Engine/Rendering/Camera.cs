@@ -42,6 +42,12 @@ public sealed class Camera : Component
     /// <summary>A shift of the view alone, in world units (a shake): it moves what is drawn, never the camera's object.</summary>
     public Vector3 viewOffset;
 
+    /// <summary>
+    /// Whether the game moves the camera's object in its physics steps (following a body there): the window then
+    /// carries the view on between steps as it does the bodies (<see cref="DrawSmoothing"/>).
+    /// </summary>
+    public bool movesInFixedSteps;
+
     public Matrix4x4 ViewMatrix
     {
         get

@@ -75,6 +75,10 @@ public class Picker : Behaviour
         initSpeed = speed;
         animCamera = 0;
         camera = Camera.main?.transform;
+        // The picker moves the camera in its physics steps: the window carries the view on between them, along the
+        // road only, since a sideways move follows the hand and is drawn where the step put it.
+        if (Camera.main is { } view) view.movesInFixedSteps = true;
+        if (World.Current is { } world) world.GetModule<DrawSmoothing>().carriedAxes = Vector3.UnitZ;
         isMagnetize = false;
         var game = GameManager.instance;
         if (game != null) SetSkin(game.skin);
