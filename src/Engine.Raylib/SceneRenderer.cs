@@ -85,6 +85,7 @@ internal sealed class SceneRenderer(GpuCache cache, ShaderLibrary shaders, FontC
         SetViewport(viewport, width, height);
         _viewProj = view * proj;
         _cameraPos = cam.transform.position + camShift;
+        Engine.Diagnostics.FrameStats.current?.View(_cameraPos.Z);
         ExtractPlanes(_viewProj);
         FindLight(world);
 

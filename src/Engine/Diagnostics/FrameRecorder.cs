@@ -18,6 +18,9 @@ public sealed class FrameRecorder
     private float[] _collect = new float[8192];
     private bool _hadCollections;
     private sbyte[] _gcGen = new sbyte[8192];
+    private float[] _viewZ = new float[8192];
+    private bool _hadView;
+    private float _nextViewZ = float.NaN;
     private TimeSpan _pauseSeen;
     private int _seen0, _seen1, _seen2;
     private int _count, _before;
@@ -91,7 +94,9 @@ public sealed class FrameRecorder
                 Array.Resize(ref _gcPause, _count * 2);
                 Array.Resize(ref _gcGen, _count * 2);
                 Array.Resize(ref _collect, _count * 2);
+                Array.Resize(ref _viewZ, _count * 2);
             }
+            _viewZ[_count] = _nextViewZ;
             _collect[_count] = (float)(collectTicks * MsPerTick);
             if (collectTicks > 0) _hadCollections = true;
             TakeCollections(out _gcPause[_count], out _gcGen[_count]);
@@ -108,6 +113,7 @@ public sealed class FrameRecorder
             TakeCollections(out _, out _);
         }
 
+        _nextViewZ = float.NaN;
         if (_pending.Count > 0) ResolveMarks();
         long now = Stopwatch.GetTimestamp();
         if (now >= _nextSample)
@@ -115,6 +121,30 @@ public sealed class FrameRecorder
             _nextSample = now + Stopwatch.Frequency;
             SampleMemory();
         }
+    }
+
+    /// <summary>Where along the road this frame drew its view from (the window's renderer tells).</summary>
+    public void View(float z)
+    {
+        _nextViewZ = z;
+        _hadView = true;
+    }
+
+    /// <summary>
+    /// Frames whose view stood still between two that moved along the road, and the frames around which it moved:
+    /// a drawing that shows fixed-step motion as stepped stalls one frame in six at 60 a second.
+    /// </summary>
+    private (int still, int moving) ViewStalls()
+    {
+        int still = 0, moving = 0;
+        for (int i = 2; i + 1 < _count; i++)
+        {
+            float before = _viewZ[i - 1] - _viewZ[i - 2], here = _viewZ[i] - _viewZ[i - 1], after = _viewZ[i + 1] - _viewZ[i];
+            if (float.IsNaN(before + here + after) || MathF.Abs(before) < 1e-3f || MathF.Abs(after) < 1e-3f) continue;
+            moving++;
+            if (MathF.Abs(here) < 1e-5f) still++;
+        }
+        return (still, moving);
     }
 
     /// <summary>
@@ -195,6 +225,14 @@ public sealed class FrameRecorder
         {
             Times(w, "collectMs", _collect);
             Times(w, "simAndCollectMs", simAndCollect);
+        }
+        if (_hadView)
+        {
+            var (still, moving) = ViewStalls();
+            w.WriteStartObject("viewAlongRoad");
+            w.WriteNumber("movingFrames", moving);
+            w.WriteNumber("stillFrames", still);
+            w.WriteEndObject();
         }
         Slowest(w, "slowestFrames", _whole, 8);
         Slowest(w, "slowestSimFrames", simAndCollect, 8);
