@@ -50,4 +50,24 @@ public sealed class FrameStatsWindowTests(DisplayFixture display, ITestOutputHel
         Assert.True(stats.GetProperty("peakWorkingSetMB").GetDouble() > stats.GetProperty("peakManagedHeapMB").GetDouble());
         Assert.True(stats.GetProperty("peakManagedHeapMB").GetDouble() > 0);
     }
+
+    /// <summary>
+    /// The road moves 50 times a second, the window draws up to 60: between two steps the view is carried on, so no
+    /// frame of a drive stands still (drawn as stepped, one in six did). A slower machine steps every frame anyway.
+    /// </summary>
+    [DrivingFact]
+    public void At_60_frames_a_second_no_frame_of_a_drive_shows_the_view_standing_still()
+    {
+        Assert.True(display.Display != null, display.Problem);
+        var path = Path.Combine(_data, "drive.json");
+        using (var game = GuiSession.Start(display.Display!, _data, null, "--ads-offline", "--autoplay", "--fps-cap", "60", "--frame-stats", path, "--report", Path.Combine(_data, "run.json")))
+        {
+            Assert.NotNull(game.WaitFor("Soak: level 1 gate 1 ", TimeSpan.FromSeconds(120)));
+            Assert.Equal(0, game.Close(TimeSpan.FromSeconds(60)));
+        }
+        var view = JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("viewAlongRoad");
+        output.WriteLine(view.ToString());
+        Assert.True(view.GetProperty("movingFrames").GetInt32() > 100, view.ToString());
+        Assert.Equal(0, view.GetProperty("stillFrames").GetInt32());
+    }
 }
