@@ -7,7 +7,7 @@ namespace Scooper.Tools.Scenes;
 
 /// <summary>
 /// A still scene of everything the renderer draws by a shortcut: copies of one mesh in one instanced call (lit and
-/// unlit, with and without a texture, some see-through), surfaces drawn without blending, and a large grid culled
+/// unlit, with and without a texture, some see-through, some stretched unevenly), surfaces drawn without blending, and a large grid culled
 /// in runs, half of it behind the camera. Nothing moves and no shader reads the clock, so two runs draw the same
 /// picture; drawn with SCOOPER_DRAW_PLAIN=1 (every renderer alone, the plain way) it must look the same.
 /// </summary>
@@ -57,6 +57,12 @@ public static class DrawCheckScene
         var unlit = new Material("Unlit") { name = "Chip", color = Color.FromBytes(250, 200, 40) };
         for (int i = 0; i < 20; i++)
             Shape("Chip", chip, unlit, new Vector3((i % 5 - 2f) * 1.6f, 2.5f + i / 5 * 0.4f, 6 + i % 4), new Vector3(i * 20f, i * 35f, 0), Vector3.One);
+
+        // Domes stretched unevenly and turned, as the city's blocks are: their light must bend as drawn alone.
+        var dome = Primitives.Icosphere(0.5f, 2);
+        var stone = new Material { name = "Dome", color = Color.FromBytes(200, 200, 215) };
+        for (int i = 0; i < 8; i++)
+            Shape("Dome", dome, stone, new Vector3((i % 4 - 1.5f) * 2.2f, 1f, 19 + i / 4 * 2.5f), new Vector3(0, i * 40f, 20f), new Vector3(1.6f, 2.4f, 0.7f));
 
         // One of its kind, drawn alone either way.
         Shape("Tower", Primitives.Cylinder(1f, 4f), new Material { name = "Tower", color = Color.FromBytes(220, 120, 90) },

@@ -18,8 +18,10 @@ void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
     fragWorldPos = world.xyz;
-    // Instanced objects are scaled evenly (balls), so the model matrix turns normals well enough.
-    fragNormal = mat3(instanceTransform) * vertexNormal;
+    // City blocks are stretched unevenly: dividing by each axis's squared scale turns the normal as the inverse
+    // transpose would (for rotation and scale, without its cost per vertex); for a ball it changes nothing.
+    mat3 m = mat3(instanceTransform);
+    fragNormal = m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2])));
     fragTexCoord = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y);
     fragColor = vertexColor * instanceColor;
     gl_Position = viewProj * world;
