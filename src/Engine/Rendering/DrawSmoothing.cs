@@ -19,6 +19,7 @@ public sealed class DrawSmoothing : IEngineModule
 
     private readonly Dictionary<Transform, Vector3> _before = [];
     private readonly Dictionary<Transform, Vector3> _offsets = [];
+    private readonly Dictionary<Transform, Vector3> _leads = [];
     private World? _world;
     private bool _drawing;
 
@@ -43,21 +44,34 @@ public sealed class DrawSmoothing : IEngineModule
             if (cam.movesInFixedSteps) _before[cam.transform] = cam.transform.position;
     }
 
+    /// <summary>
+    /// Draws <paramref name="t"/> shifted by <paramref name="offset"/> this frame, on top of its carried motion: where
+    /// the next step will put it when the game knows (a drag the hand made in a frame that ran no step). Ignored
+    /// where nothing draws.
+    /// </summary>
+    public void Lead(Transform t, Vector3 offset)
+    {
+        if (_drawing) _leads[t] = offset;
+    }
+
     /// <summary>Works out this frame's drawn shifts; the window calls it before it draws.</summary>
     public void Prepare(World world)
     {
         _offsets.Clear();
         _drawing = true;
         float ahead = world.stepFraction;
-        if (ahead <= 0f) return;
-        foreach (var (t, before) in _before)
-        {
-            if (t.isDestroyed) continue;
-            var moved = t.position - before;
-            if (moved.LengthSquared() > MaxStepMove * MaxStepMove) continue;
-            moved *= carriedAxes;
-            if (moved != Vector3.Zero) _offsets[t] = moved * ahead;
-        }
+        if (ahead > 0f)
+            foreach (var (t, before) in _before)
+            {
+                if (t.isDestroyed) continue;
+                var moved = t.position - before;
+                if (moved.LengthSquared() > MaxStepMove * MaxStepMove) continue;
+                moved *= carriedAxes;
+                if (moved != Vector3.Zero) _offsets[t] = moved * ahead;
+            }
+        foreach (var (t, lead) in _leads)
+            if (!t.isDestroyed) _offsets[t] = _offsets.GetValueOrDefault(t) + lead;
+        _leads.Clear();
     }
 
     /// <summary>How far to shift the drawing of <paramref name="t"/>: its own shift, or that of the nearest moving object above it.</summary>

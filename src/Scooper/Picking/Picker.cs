@@ -87,12 +87,34 @@ public class Picker : Behaviour
     protected override void Update()
     {
         if (isMagnetize) Magnetize();
+        LeadDrawing();
+    }
+
+    private int _steppedFrame = -1;
+    private DrawSmoothing? _smoothing;
+
+    /// <summary>
+    /// At 60 frames a second one frame in six runs no physics step, and a drag read there would show only at the
+    /// next frame's step. The window draws the picker where that step will put it instead, so a drag shows on the
+    /// frame that read it; the step itself steers as it always does.
+    /// </summary>
+    private void LeadDrawing()
+    {
+        if (_steppedFrame == Time.frameCount || !play || rb == null) return;
+        _smoothing ??= World.Current?.FindModule<DrawSmoothing>();
+        if (_smoothing == null || !Input.GetMouseButton(0) || lastMousePos == Vector2.Zero) return;
+        float dx = Input.mousePosition.X - lastMousePos.X;
+        if (dx == 0f || GameManager.instance is { } game && !game.IsPlayable()) return;
+        float s = MathF.CopySign(MathF.Min(MathF.Abs(thrust * dx * 100f / Math.Max(1, Screen.width)), MaxSideSpeed), dx);
+        float x = transform.position.X, nx = x + s * Time.fixedDeltaTime, limit = SteerLimit;
+        if (nx > -limit && nx < limit) _smoothing.Lead(transform, new Vector3(nx - x, 0f, 0f));
     }
 
     protected override void FixedUpdate()
     {
         float dt = Time.fixedDeltaTime;
         var game = GameManager.instance;
+        _steppedFrame = Time.frameCount;
         SyncPlacement();
         HandleMouse();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
 using Scooper.Picking;
 
 namespace Scooper.Tests;
@@ -54,6 +55,38 @@ public class PickerSteeringTests
         using var w = new PickerWorld();
         Drag(w, new Vector2(dx, 0f));
         Assert.Equal(MathF.Sign(dx) * 10f * Time.fixedDeltaTime, w.picker.transform.position.X, 1e-5f);
+    }
+
+    [Fact]
+    public void A_drag_read_in_a_frame_without_a_step_is_drawn_where_the_next_step_puts_the_picker()
+    {
+        using var w = new PickerWorld();
+        var smoothing = w.f.host.world.GetModule<DrawSmoothing>();
+        smoothing.Prepare(w.f.host.world); // as a window does
+        Drag(w, new Vector2(20f, 0f));
+        Assert.True(w.picker.play);
+        // Frames of a 60 Hz window: one in six runs no step.
+        var at = Start + new Vector2(20f, 0f);
+        for (int frames = 0; frames < 12; frames++)
+        {
+            float steppedAt = Time.fixedTime;
+            at += new Vector2(12f, 0f);
+            w.f.host.PointerMove(at);
+            w.f.host.Frame(1f / 60f);
+            smoothing.Prepare(w.f.host.world);
+            float lead = smoothing.Offset(w.picker.transform).X, x = w.picker.transform.position.X;
+            if (Time.fixedTime != steppedAt)
+            {
+                Assert.Equal(0f, lead);
+                continue;
+            }
+            Assert.True(lead > 0f, "the drag of a frame without a step was not drawn");
+            // Held still for a frame, the next steps take that drag and no more.
+            w.f.host.Frame(1f / 60f);
+            Assert.Equal(x + lead, w.picker.transform.position.X, 1e-4f);
+            return;
+        }
+        Assert.Fail("no frame ran without a step");
     }
 
     [Theory]

@@ -6,9 +6,9 @@ namespace Window.Tests;
 /// <summary>
 /// A drag reaches the screen within two frames: the first frame after a move may have read the pointer before it,
 /// the second has read it and must show the picker moved. <see cref="DragProbe"/> counts the frames and reads the
-/// window in the X server's own order, so the count holds however slow the machine or the probe. The rates are capped
-/// at or under the physics' 50 steps a second, where every frame steps: above it some frames run no step and leave
-/// the picker where it was (bench/drag-latency.sh measures those rates).
+/// window in the X server's own order, so the count holds however slow the machine or the probe. Under the physics'
+/// 50 steps a second every frame steps; at 60 one frame in six runs none, and draws the picker where the next step
+/// will put it.
 /// </summary>
 public sealed class DragLatencyWindowTests(DisplayFixture display, ITestOutputHelper output) : IClassFixture<DisplayFixture>, IDisposable
 {
@@ -25,6 +25,7 @@ public sealed class DragLatencyWindowTests(DisplayFixture display, ITestOutputHe
     [SkippableTheory]
     [InlineData(20)]
     [InlineData(40)]
+    [InlineData(60)]
     public void At_a_capped_frame_rate_a_drag_shows_within_two_frames(int fps)
     {
         Assert.True(display.Display != null, display.Problem);
