@@ -22,17 +22,28 @@ internal static class Letters
 
     public const float StrokeRadius = 15f;
 
+    // Made once: the painters ask for a letter at every pixel they fill.
+    private static readonly Glyph S = new(70, [Stroke.Arc(35, 32.5f, 17.5f, 90, 240), Stroke.Arc(35, 67.5f, 17.5f, -90, 240)]),
+        C = new(88, [Stroke.Arc(50, 50, 35, 45, 270)]),
+        O = new(100, [Stroke.Arc(50, 50, 35, 0, 360)]),
+        P = new(78, [Stroke.Line(15, 15, 15, 85), Stroke.Line(15, 15, 40, 15), Stroke.Arc(40, 37.5f, 22.5f, -90, 180), Stroke.Line(40, 60, 15, 60)]),
+        E = new(70, [Stroke.Line(15, 15, 15, 85), Stroke.Line(15, 15, 55, 15), Stroke.Line(15, 50, 48, 50), Stroke.Line(15, 85, 55, 85)]),
+        R = new(80, [Stroke.Line(15, 15, 15, 85), Stroke.Line(15, 15, 40, 15), Stroke.Arc(40, 37.5f, 22.5f, -90, 180), Stroke.Line(40, 60, 15, 60), Stroke.Line(40, 60, 62, 85)]),
+        Two = new(72, [Stroke.Arc(36, 36, 21, 180, 225), Stroke.Line(50.8f, 50.8f, 15, 85), Stroke.Line(15, 85, 57, 85)]),
+        X = new(72, [Stroke.Line(15, 15, 57, 85), Stroke.Line(57, 15, 15, 85)]),
+        Blank = new(50, []);
+
     public static Glyph Get(char c) => c switch
     {
-        'S' => new(70, [Stroke.Arc(35, 32.5f, 17.5f, 90, 240), Stroke.Arc(35, 67.5f, 17.5f, -90, 240)]),
-        'C' => new(88, [Stroke.Arc(50, 50, 35, 45, 270)]),
-        'O' => new(100, [Stroke.Arc(50, 50, 35, 0, 360)]),
-        'P' => new(78, [Stroke.Line(15, 15, 15, 85), Stroke.Line(15, 15, 40, 15), Stroke.Arc(40, 37.5f, 22.5f, -90, 180), Stroke.Line(40, 60, 15, 60)]),
-        'E' => new(70, [Stroke.Line(15, 15, 15, 85), Stroke.Line(15, 15, 55, 15), Stroke.Line(15, 50, 48, 50), Stroke.Line(15, 85, 55, 85)]),
-        'R' => new(80, [Stroke.Line(15, 15, 15, 85), Stroke.Line(15, 15, 40, 15), Stroke.Arc(40, 37.5f, 22.5f, -90, 180), Stroke.Line(40, 60, 15, 60), Stroke.Line(40, 60, 62, 85)]),
-        '2' => new(72, [Stroke.Arc(36, 36, 21, 180, 225), Stroke.Line(50.8f, 50.8f, 15, 85), Stroke.Line(15, 85, 57, 85)]),
-        'X' => new(72, [Stroke.Line(15, 15, 57, 85), Stroke.Line(57, 15, 15, 85)]),
-        _ => new(50, []),
+        'S' => S,
+        'C' => C,
+        'O' => O,
+        'P' => P,
+        'E' => E,
+        'R' => R,
+        '2' => Two,
+        'X' => X,
+        _ => Blank,
     };
 
     /// <summary>A word placed on a picture: each letter's offset and its small turn, worked out once.</summary>
@@ -220,6 +231,8 @@ public static class Icons
         return d;
     }
 
+    private static readonly Vector2[] Corners = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1)];
+
     internal static Func<Vector2, float> PowerUpGlyph(int kind) => kind switch
     {
         0 => p => Sdf.Union(Sdf.Union(Fan(p, new(35, 42), 22, 10), Fan(p, new(65, 42), 22, 55)), TwoX(p, new(36, 66), 0.19f)),
@@ -228,7 +241,7 @@ public static class Icons
         {
             float box = Sdf.Cut(Sdf.RoundBox(p, new(50, 42), new(13, 13), 3), Sdf.RoundBox(p, new(50, 42), new(7, 7), 1));
             float arrows = float.MaxValue;
-            foreach (var dir in new[] { new Vector2(-1, -1), new Vector2(1, -1), new Vector2(-1, 1), new Vector2(1, 1) })
+            foreach (var dir in Corners)
             {
                 var a = new Vector2(50, 42) + dir * 16;
                 var b = new Vector2(50, 42) + dir * 27;
