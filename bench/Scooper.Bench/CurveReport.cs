@@ -376,7 +376,8 @@ public static class CurveReport
 
         From level 3 on the centre lane holds a small share of a gate's goal; the rest lies in side lanes, in pairs of
         clusters that ask for a choice, in sweeps from edge to edge, with pads off the straight line and drones over
-        a side lane:
+        a side lane. Neither edge holds a level either: one of each pair is the richer, and the richer side changes
+        within the level, so a picker held at one edge misses a gate in almost every level:
 
         | Early: level 3, stage 2 | Middle: level 43, stage 1 | Late: level 51, stage 3 |
         |---|---|---|

@@ -134,6 +134,22 @@ public class PilotTests
         Assert.False(PilotSettings.TryParse("Idle", out _));
     }
 
+    /// <summary>From level 3 on no stage keeps its balls at one edge: a picker held at either edge misses a gate.</summary>
+    [Theory]
+    [Trait("Category", "Curve")]
+    [InlineData("left")]
+    [InlineData("right")]
+    public void An_edge_run_fails_a_gate_at_each_level_from_level_3_on(string edge)
+    {
+        foreach (int level in new[] { 3, 9, 13, 27, 34, 42, 63, 88 })
+        {
+            var report = Run("--pilot", edge, "--start-level", $"{level}", "--levels", "1", "--seed", "1");
+            var first = report.GetProperty("levels").EnumerateArray().First();
+            Assert.True(first.GetProperty("gates").EnumerateArray().Any(g => !g.GetProperty("passed").GetBoolean()),
+                $"level {level}: the picker held at the {edge} edge passed every gate: {Gates(report)}");
+        }
+    }
+
     /// <summary>From level 3 on the stages keep most of their balls off the centre line.</summary>
     [Fact]
     [Trait("Category", "Curve")]
