@@ -5,8 +5,8 @@ using Xunit.Abstractions;
 namespace Window.Tests;
 
 /// <summary>
-/// The game-over screen's two ways on, by hand in the real window from a save at level 11, where a gate is missed
-/// when the picker hugs the road's edge. With the ad network online CONTINUE plays the rewarded video's house advert
+/// The game-over screen's two ways on, by hand in the real window from a save at level 4, whose first gate a picker
+/// held at the road's edge misses by far (about 8 of 20; no level from 3 on is passed there by design). With the ad network online CONTINUE plays the rewarded video's house advert
 /// and the level goes on past the gate; offline CONTINUE does nothing and NO THANKS still restarts the level. Each
 /// step is checked on the game's log and kept as a screenshot in TestResults/screenshots/ads.
 /// </summary>
@@ -30,10 +30,10 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
     /// <summary>The advert's Close button, in the window's top right corner.</summary>
     private static readonly Vector2 AdClose = new(464, 40);
 
-    private const string Ready = "Soak: level 11 ready";
-    private const string Failed = "Soak: level 11 gate 1 failed";
-    private const string Continued = "Soak: level 11 try 2 from stage 2";
-    private const string Restarted = "Soak: level 11 try 2 from stage 1";
+    private const string Ready = "Soak: level 4 ready";
+    private const string Failed = "Soak: level 4 gate 1 failed";
+    private const string Continued = "Soak: level 4 try 2 from stage 2";
+    private const string Restarted = "Soak: level 4 try 2 from stage 1";
 
     [DrivingFact]
     public void ContinueWithTheNetworkOnlineShowsTheVideoAdvertAndGoesOnFromTheNextStage()
@@ -73,9 +73,9 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         Assert.True(Changed(ad, after, (0, 0, 540, 960)) > 0.5, "the advert stayed after Close");
 
         // The Close press stays the ad's: the start HUD waits for the player, and steering plays the stage past the gate.
-        Assert.Equal(0, game.Lines().Count(l => l.Contains("Soak: level 11 stage 2 playing", StringComparison.Ordinal)));
+        Assert.Equal(0, game.Lines().Count(l => l.Contains("Soak: level 4 stage 2 playing", StringComparison.Ordinal)));
         game.X.HoldKey(game.Window, "Left", 400);
-        Assert.NotNull(game.WaitFor("Soak: level 11 stage 2 playing", TimeSpan.FromSeconds(30)));
+        Assert.NotNull(game.WaitFor("Soak: level 4 stage 2 playing", TimeSpan.FromSeconds(30)));
         game.Redrawn();
         Shot(game, "online-4-stage-2.png");
         End(game);
@@ -101,7 +101,7 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
         var lines = game.Lines();
         Assert.Equal(asked + 1, lines.Count(l => l.Contains("Developer isReady video....False", StringComparison.Ordinal)));
         Assert.DoesNotContain(lines, l => l.Contains("Developer show video", StringComparison.Ordinal));
-        Assert.DoesNotContain(lines, l => l.Contains("Soak: level 11 try 2", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Soak: level 4 try 2", StringComparison.Ordinal));
 
         game.X.Click(game.Window, NoThanks);
         Assert.NotNull(game.WaitFor(Restarted, TimeSpan.FromSeconds(30)));
@@ -112,14 +112,14 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
     }
 
     /// <summary>
-    /// Starts the game on a fresh save at level 11, plays by hand into the first gate at the road's edge and waits
+    /// Starts the game on a fresh save at level 4, plays by hand into the first gate at the road's edge and waits
     /// on the game-over screen until NO THANKS is up.
     /// </summary>
     private GuiSession ToGameOver(bool online)
     {
         Assert.True(display.Display != null, display.Problem);
         // The report turns on the run's "Soak: " progress lines.
-        string[] args = ["--start-level", "11", "--report", Path.Combine(_data, "report.json")];
+        string[] args = ["--start-level", "4", "--report", Path.Combine(_data, "report.json")];
         var game = GuiSession.Start(display.Display!, _data, null, online ? args : [.. args, "--ads-offline"]);
         try
         {
@@ -133,12 +133,12 @@ public sealed class AdsWindowTests(DisplayFixture display, ITestOutputHelper out
             // A drag to the right starts the run, a second one and the right arrow take the picker to the edge, past
             // most balls. Long steps, as in the playthrough: a slow frame's five physics steps share each one.
             game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 4);
-            Assert.NotNull(game.WaitFor("Soak: level 11 stage 1 playing", TimeSpan.FromSeconds(30)));
+            Assert.NotNull(game.WaitFor("Soak: level 4 stage 1 playing", TimeSpan.FromSeconds(30)));
             game.X.Drag(game.Window, new(60, 430), new(520, 430), steps: 4);
             game.X.HoldKey(game.Window, "Right", 3000);
             game.X.MoveTo(game.Window, Rest);
 
-            var gate = game.WaitFor("Soak: level 11 gate 1 ", TimeSpan.FromSeconds(60));
+            var gate = game.WaitFor("Soak: level 4 gate 1 ", TimeSpan.FromSeconds(60));
             Assert.True(gate != null, "the first gate never decided");
             Assert.Contains(Failed, gate);
             // NO THANKS waits 2 seconds of the game's clock.
