@@ -105,9 +105,22 @@ public class Picker : Behaviour
         if (_smoothing == null || !Input.GetMouseButton(0) || lastMousePos == Vector2.Zero) return;
         float dx = Input.mousePosition.X - lastMousePos.X;
         if (dx == 0f || GameManager.instance is { } game && !game.IsPlayable()) return;
-        float s = MathF.CopySign(MathF.Min(MathF.Abs(thrust * dx * 100f / Math.Max(1, Screen.width)), MaxSideSpeed), dx);
-        float x = transform.position.X, nx = x + s * Time.fixedDeltaTime, limit = SteerLimit;
-        if (nx > -limit && nx < limit) _smoothing.Lead(transform, new Vector3(nx - x, 0f, 0f));
+        float x = transform.position.X, nx = Steered(x, dx, SteerLimit);
+        if (nx != x) _smoothing.Lead(transform, new Vector3(nx - x, 0f, 0f));
+    }
+
+    /// <summary>
+    /// Where one physics step puts the picker at <paramref name="x"/> for a drag of <paramref name="dx"/> pixels,
+    /// measured in percent of the screen's width, so a finger steers alike on any screen (on the desktop the game's
+    /// screen is its window, whatever the monitor around it). A step past the limit is rejected, not clamped: the
+    /// picker never reaches it.
+    /// </summary>
+    private float Steered(float x, float dx, float limit)
+    {
+        float s = MathF.Min(MathF.Abs(thrust * dx * 100f / Math.Max(1, Screen.width)), MaxSideSpeed);
+        if (dx < 0f) s = -s;
+        float nx = x + s * Time.fixedDeltaTime;
+        return nx > -limit && nx < limit ? nx : x;
     }
 
     protected override void FixedUpdate()
@@ -125,13 +138,7 @@ public class Picker : Behaviour
         if (deltaPos != Vector2.Zero && (game == null || game.IsPlayable()))
         {
             if (!play && !(game?.IsPlaying() ?? false) && (deltaPos.X < -5f || deltaPos.X > 5f)) Play();
-            // Measured in percent of the screen's width, so a finger steers alike on any screen; on the desktop the
-            // game's screen is its window, whatever the monitor around it.
-            float s = MathF.Min(MathF.Abs(thrust * deltaPos.X * 100f / Math.Max(1, Screen.width)), MaxSideSpeed);
-            if (deltaPos.X < 0f) s = -s;
-            float nx = x + s * dt;
-            // Rejected, not clamped: the picker never reaches the limit.
-            if (nx > -limit && nx < limit) x = nx;
+            x = Steered(x, deltaPos.X, limit);
         }
         // Grown wider near the edge (a stage size, the doubled picker): slide back onto the road, never jump.
         if (MathF.Abs(x) > limit)
